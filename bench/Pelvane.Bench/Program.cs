@@ -1,0 +1,19 @@
+// Benchmarks print one "name: value unit" line per figure.
+namespace Pelvane.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string which = args.Length > 0 ? args[0] : "";
+        string[] rest = args.Skip(1).ToArray();
+        switch (which)
+        {
+            case "server":
+                return Server.ServerBench.Run(rest);
+            default:
+                Console.Error.WriteLine("usage: Pelvane.Bench <drive|frames|server|road|stage> [options]");
+                return 2;
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Pelvane.Engine.Desktop;
+
+/// <summary>
+/// The window and its loop: read the devices, run one engine frame, draw the scene and the screen UI, hand the
+/// mixed sound to the device. F11 toggles full screen, F12 saves a screenshot.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly DesktopOptions _options;
+    private readonly List<double> _frameMs = new();
+
+    public DesktopHost(DesktopOptions options) => _options = options;
+
+    /// <summary>Milliseconds from process start to the end of the first drawn frame.</summary>
+    public double StartupMs { get; private set; }
+
+    /// <summary>Wall time of every drawn frame in milliseconds.</summary>
+    public IReadOnlyList<double> FrameMilliseconds => _frameMs;
+
+    /// <summary>True when a display can be opened (an X or Wayland display is set, or on Windows and macOS).</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens the window, calls <paramref name="start"/> (load the first scene), and runs until closed.</summary>
+    public int Run(Action start)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.VSync && _options.FixedFrameSeconds is null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (_options.IconPng is { } icon)
+        {
+            Image img = Raylib.LoadImageFromMemory(".png", icon);
+            Raylib.SetWindowIcon(img);
+            Raylib.UnloadImage(img);
+        }
+
+        var input = new DesktopInput();
+        using var audio = new AudioOutput();
+        using var renderer = new SceneRenderer();
+        using var ui = new ScreenUiRenderer();
+        audio.Start();
+        EngineLoop.InputSource = input;
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        bool wantFull = false;
+        Screen.fullScreen = false;
+
+        start();
+
+        int frames = 0;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = _options.FixedFrameSeconds ?? (float)Math.Min(0.1, now - last);
+            last = now;
+
+            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+            if (Screen.fullScreen != wantFull)
+            {
+                wantFull = Screen.fullScreen;
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            EngineLoop.Frame(dt);
+            audio.Update();
+
+            Raylib.BeginDrawing();
+            renderer.Render(Screen.width, Screen.height);
+            ui.Render(Screen.width, Screen.height);
+            frames++;
+            bool last_frame = _options.Frames > 0 && frames >= _options.Frames;
+            if (last_frame && _options.ScreenshotPath is { } shot) SaveScreen(shot);
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                SaveScreen(Path.Combine(_options.PicturesFolder, $"pelvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            Raylib.EndDrawing();
+
+            double end = clock.Elapsed.TotalSeconds;
+            _frameMs.Add((end - now) * 1000.0);
+            if (frames == 1) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (last_frame) break;
+        }
+
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void SaveScreen(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            Image img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (ok) Log.Info($"screenshot saved: {path}");
+            else Log.Warning($"screenshot could not be saved: {path}");
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"screenshot could not be saved: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Pelvane.Engine;
+
+/// <summary>
+/// Input set by code: tests and scripted demos hold keys, move the mouse, tap buttons. Edges are worked out by
+/// the input system from one frame to the next, so a key held for one frame is pressed and then released.
+/// </summary>
+public sealed class InjectedInput : IInputSource
+{
+    private readonly InputState _state = new();
+
+    public InputState State => _state;
+
+    public InjectedInput Hold(params KeyCode[] keys)
+    {
+        foreach (KeyCode k in keys) _state.Held.Add(k);
+        return this;
+    }
+
+    public InjectedInput Release(params KeyCode[] keys)
+    {
+        foreach (KeyCode k in keys) _state.Held.Remove(k);
+        return this;
+    }
+
+    public InjectedInput ReleaseAll()
+    {
+        _state.Held.Clear();
+        return this;
+    }
+
+    /// <summary>Moves the mouse to a screen pixel (origin bottom left).</summary>
+    public InjectedInput Mouse(Vector2 position, bool leftButton)
+    {
+        _state.MousePosition = position;
+        _state.MouseButtons[0] = leftButton;
+        return this;
+    }
+
+    public InjectedInput Wheel(float notches)
+    {
+        _state.MouseWheel = notches;
+        return this;
+    }
+
+    public InjectedInput Type(string text)
+    {
+        _state.TypedText = text;
+        return this;
+    }
+
+    public InjectedInput Tilt(Vector3? acceleration)
+    {
+        _state.Acceleration = acceleration;
+        return this;
+    }
+
+    public InjectedInput Touches(params Touch[] touches)
+    {
+        _state.Touches.Clear();
+        _state.Touches.AddRange(touches);
+        return this;
+    }
+
+    public GamepadState Pad()
+    {
+        if (_state.Gamepads.Count == 0) _state.Gamepads.Add(new GamepadState());
+        return _state.Gamepads[0];
+    }
+
+    public InputState Poll()
+    {
+        InputState s = _state.Clone();
+        // One-frame values do not repeat.
+        _state.MouseWheel = 0f;
+        _state.TypedText = "";
+        _state.Pressed.Clear();
+        _state.Released.Clear();
+        return s;
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+
+namespace Pelvane.Engine;
+
+/// <summary>
+/// The player's input as the game reads it: keys held, pressed and released this frame; the mouse as the
+/// primary pointer; touches; the virtual axis "Horizontal" and buttons "Fire1" to "Fire3" (keys and game
+/// controller in one table, see <see cref="InputMap"/>); and the device tilt, emulated from the left stick or
+/// the A/D keys where no accelerometer exists.
+/// </summary>
+public static class Input
+{
+    private static InputState _now = new();
+    private static InputState _before = new();
+    private static readonly HashSet<KeyCode> Down = new();
+    private static readonly HashSet<KeyCode> Up = new();
+    private static readonly Dictionary<string, bool> ButtonsNow = new();
+    private static readonly Dictionary<string, bool> ButtonsBefore = new();
+    private static readonly Dictionary<string, float> Smoothed = new();
+    private static readonly List<Touch> TouchList = new();
+    private static readonly Dictionary<int, Vector2> TouchPositions = new();
+    private static float _keyTilt;
+
+    /// <summary>When false (a text field has focus) game keys read as not held.</summary>
+    public static bool GameKeysEnabled { get; set; } = true;
+
+    internal static void Reset()
+    {
+        _now = new InputState();
+        _before = new InputState();
+        Down.Clear();
+        Up.Clear();
+        ButtonsNow.Clear();
+        ButtonsBefore.Clear();
+        Smoothed.Clear();
+        TouchList.Clear();
+        TouchPositions.Clear();
+        _keyTilt = 0f;
+        GameKeysEnabled = true;
+    }
+
+    internal static void BeginFrame(InputState? state)
+    {
+        _before = _now;
+        _now = state ?? new InputState();
+        Down.Clear();
+        Up.Clear();
+        foreach (KeyCode k in _now.Pressed) Down.Add(k);
+        foreach (KeyCode k in _now.Released) Up.Add(k);
+        foreach (KeyCode k in _now.Held) if (!_before.Held.Contains(k)) Down.Add(k);
+        foreach (KeyCode k in _before.Held) if (!_now.Held.Contains(k)) Up.Add(k);
+
+        ButtonsBefore.Clear();
+        foreach (var kv in ButtonsNow) ButtonsBefore[kv.Key] = kv.Value;
+        ButtonsNow.Clear();
+        foreach (string b in InputMap.ButtonNames) ButtonsNow[b] = VirtualHeld(b);
+
+        BuildTouches();
+        float dt = Time.unscaledDeltaTime;
+        foreach (string axis in InputMap.AxisNames)
+        {
+            Smoothed.TryGetValue(axis, out float v);
+            Smoothed[axis] = SmoothKeys(axis, v, dt);
+        }
+        float keyTarget = (GetKeyRaw(KeyCode.D) ? 1f : 0f) - (GetKeyRaw(KeyCode.A) ? 1f : 0f);
+        _keyTilt = Mathf.MoveTowards(_keyTilt, keyTarget, 4f * dt);
+    }
+
+    private static void BuildTouches()
+    {
+        TouchList.Clear();
+        var seen = new HashSet<int>();
+        foreach (Touch raw in _now.Touches)
+        {
+            Touch t = raw;
+            seen.Add(t.fingerId);
+            if (TouchPositions.TryGetValue(t.fingerId, out Vector2 last))
+            {
+                t.deltaPosition = t.position - last;
+                if (raw.phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+                    t.phase = t.deltaPosition.LengthSquared() > 0f ? TouchPhase.Moved : TouchPhase.Stationary;
+            }
+            else
+            {
+                t.deltaPosition = Vector2.Zero;
+                if (raw.phase is not (TouchPhase.Ended or TouchPhase.Canceled)) t.phase = TouchPhase.Began;
+            }
+            TouchPositions[t.fingerId] = t.position;
+            TouchList.Add(t);
+        }
+        // Fingers that vanished between polls end now.
+        foreach (int id in TouchPositions.Keys.ToList())
+        {
+            if (seen.Contains(id)) continue;
+            TouchList.Add(new Touch { fingerId = id, position = TouchPositions[id], phase = TouchPhase.Ended });
+            TouchPositions.Remove(id);
+        }
+        foreach (Touch t in TouchList)
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) TouchPositions.Remove(t.fingerId);
+    }
+
+    private static bool GetKeyRaw(KeyCode k) => GameKeysEnabled && _now.Held.Contains(k);
+
+    public static bool GetKey(KeyCode key) => GetKeyRaw(key);
+
+    public static bool GetKeyDown(KeyCode key) => GameKeysEnabled && Down.Contains(key);
+
+    public static bool GetKeyUp(KeyCode key) => GameKeysEnabled && Up.Contains(key);
+
+    /// <summary>Text typed this frame (for text fields); control keys are read with GetKeyDown.</summary>
+    public static string inputString => _now.TypedText;
+
+    public static bool anyKeyDown => Down.Count > 0 || GetMouseButtonDown(0);
+
+    public static bool anyKey => _now.Held.Count > 0 || _now.MouseButtons[0];
+
+    /// <summary>Keys pressed this frame regardless of game-key focus (text fields use these).</summary>
+    public static bool KeyPressedThisFrame(KeyCode key) => Down.Contains(key) || _now.Pressed.Contains(key);
+
+    public static bool KeyHeldIgnoringFocus(KeyCode key) => _now.Held.Contains(key);
+
+    // ---- pointer ---------------------------------------------------------------------------------
+
+    /// <summary>Mouse position in screen pixels, origin at the bottom left.</summary>
+    public static Vector3 mousePosition => new(_now.MousePosition, 0f);
+
+    public static Vector2 mouseScrollDelta => new(0f, _now.MouseWheel);
+
+    public static bool GetMouseButton(int button) => button is >= 0 and < 3 && _now.MouseButtons[button];
+
+    public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && _now.MouseButtons[button] && !_before.MouseButtons[button];
+
+    public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !_now.MouseButtons[button] && _before.MouseButtons[button];
+
+    public static int touchCount => TouchList.Count;
+
+    public static Touch GetTouch(int index) => TouchList[index];
+
+    public static IReadOnlyList<Touch> touches => TouchList;
+
+    // ---- virtual axes and buttons ----------------------------------------------------------------
+
+    /// <summary>A virtual axis in -1..1: keys ramp in and out smoothly, sticks read directly.</summary>
+    public static float GetAxis(string axisName)
+    {
+        if (axisName == "Mouse ScrollWheel") return _now.MouseWheel * 0.1f;
+        if (axisName == "Mouse X") return (_now.MousePosition.X - _before.MousePosition.X) * 0.1f;
+        if (axisName == "Mouse Y") return (_now.MousePosition.Y - _before.MousePosition.Y) * 0.1f;
+        Smoothed.TryGetValue(axisName, out float keys);
+        float stick = StickAxis(axisName);
+        return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+    }
+
+    /// <summary>The axis without key smoothing: -1, 0 or 1 from keys, or the stick.</summary>
+    public static float GetAxisRaw(string axisName)
+    {
+        float keys = KeyAxisTarget(axisName);
+        float stick = StickAxis(axisName);
+        return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+    }
+
+    public static bool GetButton(string buttonName) => ButtonsNow.TryGetValue(buttonName, out bool b) && b;
+
+    public static bool GetButtonDown(string buttonName)
+    {
+        if (!ButtonsNow.TryGetValue(buttonName, out bool now)) return false;
+        ButtonsBefore.TryGetValue(buttonName, out bool before);
+        if (now && !before) return true;
+        // A key tapped between two polls still counts as pressed.
+        foreach (KeyCode k in InputMap.KeysOf(buttonName)) if (GetKeyDown(k)) return true;
+        return false;
+    }
+
+    public static bool GetButtonUp(string buttonName)
+    {
+        ButtonsNow.TryGetValue(buttonName, out bool now);
+        ButtonsBefore.TryGetValue(buttonName, out bool before);
+        if (!now && before) return true;
+        foreach (KeyCode k in InputMap.KeysOf(buttonName)) if (GetKeyUp(k) && !now) return true;
+        return false;
+    }
+
+    private static bool VirtualHeld(string button)
+    {
+        foreach (KeyCode k in InputMap.KeysOf(button)) if (GetKeyRaw(k)) return true;
+        foreach (GamepadState g in _now.Gamepads)
+            if (InputMap.PadButton(button, g)) return true;
+        return false;
+    }
+
+    private static float KeyAxisTarget(string axis)
+    {
+        var (neg, pos) = InputMap.AxisKeys(axis);
+        float v = 0f;
+        foreach (KeyCode k in pos) if (GetKeyRaw(k)) { v += 1f; break; }
+        foreach (KeyCode k in neg) if (GetKeyRaw(k)) { v -= 1f; break; }
+        return v;
+    }
+
+    private static float SmoothKeys(string axis, float current, float dt)
+    {
+        const float sensitivity = 3f, gravity = 3f;
+        float target = KeyAxisTarget(axis);
+        if (target == 0f) return Mathf.MoveTowards(current, 0f, gravity * dt);
+        // Snap: reversing direction starts from the centre.
+        if (MathF.Sign(target) != MathF.Sign(current) && current != 0f) current = 0f;
+        return Mathf.MoveTowards(current, target, sensitivity * dt);
+    }
+
+    private static float StickAxis(string axis)
+    {
+        float best = 0f;
+        foreach (GamepadState g in _now.Gamepads)
+        {
+            float v = InputMap.PadAxis(axis, g);
+            float a = MathF.Abs(v);
+            const float dead = 0.19f;
+            v = a < dead ? 0f : MathF.Sign(v) * (a - dead) / (1f - dead);
+            if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+        }
+        return Math.Clamp(best, -1f, 1f);
+    }
+
+    // ---- tilt --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Device acceleration in g. Without a real sensor the sideways component comes from the left stick or
+    /// the A/D keys (ramped like tilting a device), and the rest reads as a device held at a comfortable angle.
+    /// </summary>
+    public static Vector3 acceleration
+    {
+        get
+        {
+            if (_now.Acceleration.HasValue) return _now.Acceleration.Value;
+            float x = _keyTilt;
+            foreach (GamepadState g in _now.Gamepads)
+                if (MathF.Abs(g.LeftX) > MathF.Abs(x)) x = g.LeftX;
+            x = Math.Clamp(x, -1f, 1f);
+            float rest = MathF.Sqrt(MathF.Max(0f, 1f - x * x));
+            return new Vector3(x, -0.5f * rest, -0.866f * rest);
+        }
+    }
+}

@@ -1,0 +1,50 @@
+namespace Pelvane.Engine;
+
+/// <summary>
+/// The table of virtual axes and buttons: which keys and which game-controller controls feed each.
+/// Fire1 brakes, Fire2 accelerates and Fire3 switches the lights in the driving scenes.
+/// </summary>
+public static class InputMap
+{
+    private static readonly Dictionary<string, KeyCode[]> ButtonKeys = new()
+    {
+        ["Fire1"] = new[] { KeyCode.LeftControl, KeyCode.Space },
+        ["Fire2"] = new[] { KeyCode.LeftAlt },
+        ["Fire3"] = new[] { KeyCode.LeftShift, KeyCode.L },
+        ["Submit"] = new[] { KeyCode.Return, KeyCode.KeypadEnter },
+        ["Cancel"] = new[] { KeyCode.Escape },
+    };
+
+    private static readonly Dictionary<string, (KeyCode[] neg, KeyCode[] pos)> AxisKeyTable = new()
+    {
+        ["Horizontal"] = (new[] { KeyCode.LeftArrow, KeyCode.A }, new[] { KeyCode.RightArrow, KeyCode.D }),
+        ["Vertical"] = (new[] { KeyCode.DownArrow, KeyCode.S }, new[] { KeyCode.UpArrow, KeyCode.W }),
+    };
+
+    public static IEnumerable<string> ButtonNames => ButtonKeys.Keys;
+
+    public static IEnumerable<string> AxisNames => AxisKeyTable.Keys;
+
+    public static KeyCode[] KeysOf(string button) => ButtonKeys.TryGetValue(button, out KeyCode[]? k) ? k : Array.Empty<KeyCode>();
+
+    public static (KeyCode[] neg, KeyCode[] pos) AxisKeys(string axis)
+        => AxisKeyTable.TryGetValue(axis, out var k) ? k : (Array.Empty<KeyCode>(), Array.Empty<KeyCode>());
+
+    /// <summary>Controller: A (bottom face) or the right trigger accelerates, X (left face) or the left trigger brakes, Y lights.</summary>
+    public static bool PadButton(string button, GamepadState g) => button switch
+    {
+        "Fire1" => g.FaceLeft || g.LeftTrigger > 0.3f || g.FaceRight,
+        "Fire2" => g.FaceDown || g.RightTrigger > 0.3f,
+        "Fire3" => g.FaceUp,
+        "Submit" => g.FaceDown || g.Start,
+        "Cancel" => g.FaceRight || g.Select,
+        _ => false,
+    };
+
+    public static float PadAxis(string axis, GamepadState g) => axis switch
+    {
+        "Horizontal" => g.DpadLeft ? -1f : g.DpadRight ? 1f : g.LeftX,
+        "Vertical" => g.DpadDown ? -1f : g.DpadUp ? 1f : g.LeftY,
+        _ => 0f,
+    };
+}

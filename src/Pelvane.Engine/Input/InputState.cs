@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Pelvane.Engine;
+
+/// <summary>
+/// What the devices report for one frame: held keys (and key edges seen between polls), the mouse in screen
+/// pixels (origin bottom left), touches, game controllers, typed text, and the device tilt if a real one exists.
+/// </summary>
+public sealed class InputState
+{
+    public readonly HashSet<KeyCode> Held = new();
+    public readonly List<KeyCode> Pressed = new();
+    public readonly List<KeyCode> Released = new();
+    public Vector2 MousePosition;
+    public readonly bool[] MouseButtons = new bool[3];
+    public float MouseWheel;
+    public readonly List<Touch> Touches = new();
+    public readonly List<GamepadState> Gamepads = new();
+    public string TypedText = "";
+
+    /// <summary>A real accelerometer reading, or null to derive the tilt from keys and sticks.</summary>
+    public Vector3? Acceleration;
+
+    public InputState Clone()
+    {
+        var s = new InputState
+        {
+            MousePosition = MousePosition,
+            MouseWheel = MouseWheel,
+            TypedText = TypedText,
+            Acceleration = Acceleration,
+        };
+        s.Held.UnionWith(Held);
+        s.Pressed.AddRange(Pressed);
+        s.Released.AddRange(Released);
+        MouseButtons.CopyTo(s.MouseButtons, 0);
+        s.Touches.AddRange(Touches);
+        foreach (GamepadState g in Gamepads) s.Gamepads.Add(g.Clone());
+        return s;
+    }
+}

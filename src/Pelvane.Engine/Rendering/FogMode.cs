@@ -1,0 +1,8 @@
+namespace Pelvane.Engine;
+
+public enum FogMode
+{
+    Linear,
+    Exponential,
+    ExponentialSquared,
+}

@@ -1,0 +1,8 @@
+namespace Pelvane.Engine;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

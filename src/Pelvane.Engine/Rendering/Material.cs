@@ -1,0 +1,84 @@
+namespace Pelvane.Engine;
+
+/// <summary>
+/// How a surface is drawn: a shader and named properties. The lit shader reads "_Color" (tint), "_MainTex"
+/// (texture), "_EmissionColor" (glow, may exceed 1 for bloom), "_EmissionMap", "_Glossiness" (0..1) and
+/// "_Blend" (0 opaque, 1 alpha blended, 2 additive, 3 alpha tested).
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Color> _colors = new();
+    private readonly Dictionary<string, float> _floats = new();
+    private readonly Dictionary<string, Texture2D?> _textures = new();
+
+    public Material(string shader = Shaders.Lit)
+    {
+        this.shader = shader;
+        _colors["_Color"] = Color.white;
+        _colors["_EmissionColor"] = Color.black;
+        _floats["_Blend"] = 0f;
+        _floats["_Glossiness"] = 0.2f;
+    }
+
+    public Material(Material other)
+    {
+        shader = other.shader;
+        name = other.name;
+        doubleSided = other.doubleSided;
+        renderQueue = other.renderQueue;
+        foreach (var kv in other._colors) _colors[kv.Key] = kv.Value;
+        foreach (var kv in other._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in other._textures) _textures[kv.Key] = kv.Value;
+    }
+
+    public string name { get; set; } = "Material";
+
+    /// <summary>One of <see cref="Shaders"/>.</summary>
+    public string shader { get; set; }
+
+    /// <summary>Draw both faces.</summary>
+    public bool doubleSided { get; set; }
+
+    /// <summary>Draw order among transparent materials: larger draws later.</summary>
+    public int renderQueue { get; set; } = 2000;
+
+    public Color color
+    {
+        get => GetColor("_Color");
+        set => SetColor("_Color", value);
+    }
+
+    public Texture2D? mainTexture
+    {
+        get => GetTexture("_MainTex");
+        set => SetTexture("_MainTex", value);
+    }
+
+    /// <summary>0 opaque, 1 alpha blended, 2 additive, 3 alpha tested.</summary>
+    public int blendMode
+    {
+        get => (int)GetFloat("_Blend");
+        set => SetFloat("_Blend", value);
+    }
+
+    public bool IsTransparent => blendMode is 1 or 2;
+
+    public bool HasProperty(string property) => _colors.ContainsKey(property) || _floats.ContainsKey(property) || _textures.ContainsKey(property);
+
+    public Color GetColor(string property) => _colors.TryGetValue(property, out Color c) ? c : Color.black;
+
+    public void SetColor(string property, Color value) => _colors[property] = value;
+
+    public float GetFloat(string property) => _floats.TryGetValue(property, out float f) ? f : 0f;
+
+    public void SetFloat(string property, float value) => _floats[property] = value;
+
+    public Texture2D? GetTexture(string property) => _textures.TryGetValue(property, out Texture2D? t) ? t : null;
+
+    public void SetTexture(string property, Texture2D? value) => _textures[property] = value;
+
+    /// <summary>Keywords are accepted for compatibility with material set-ups; emission is always on.</summary>
+    public void EnableKeyword(string keyword) { }
+
+    public void DisableKeyword(string keyword) { }
+}
