@@ -1,0 +1,184 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Pelvane.Server.Storage;
+
+/// <summary>
+/// The open database: a pool of read sessions, the single writer and the query cache.
+/// Creates or migrates the schema when opened.
+/// </summary>
+internal sealed class Database : IAsyncDisposable
+{
+    private readonly string _connectionString;
+
+    private Database(DatabaseKind kind, string connectionString, string description)
+    {
+        Kind = kind;
+        _connectionString = connectionString;
+        Description = description;
+    }
+
+    public DatabaseKind Kind { get; }
+
+    /// <summary>What the log says about the database (a file path or a host, never a password).</summary>
+    public string Description { get; }
+
+    public QueryCache Cache { get; } = new();
+
+    public DbSessionPool Readers { get; private set; } = null!;
+
+    public WriteQueue Writer { get; private set; } = null!;
+
+    public static async Task<Database> OpenAsync(ServerOptions options, ILogger log, CancellationToken ct)
+    {
+        Database database = CreateFor(options);
+        await database.MigrateAsync(ct).ConfigureAwait(false);
+        int readers = Math.Clamp(Environment.ProcessorCount, 2, 16);
+        var sessions = new List<DbSession>(readers);
+        for (int i = 0; i < readers; i++)
+        {
+            sessions.Add(await database.OpenSessionAsync(ct).ConfigureAwait(false));
+        }
+        database.Readers = new DbSessionPool(sessions);
+        database.Writer = new WriteQueue(await database.OpenSessionAsync(ct).ConfigureAwait(false), database.Cache, log);
+        return database;
+    }
+
+    /// <summary>True when the text names a PostgreSQL database rather than a SQLite file.</summary>
+    public static bool IsPostgres(string text)
+    {
+        string t = text.TrimStart();
+        return t.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase)
+            || t.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase)
+            || t.Contains("Host=", StringComparison.OrdinalIgnoreCase)
+            || t.Contains("Server=", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static Database CreateFor(ServerOptions options)
+    {
+        string db = options.Database.Trim();
+        if (IsPostgres(db))
+        {
+            var builder = new NpgsqlConnectionStringBuilder(ToKeywordForm(db));
+            return new Database(DatabaseKind.Postgres, builder.ConnectionString, $"PostgreSQL {builder.Host}/{builder.Database}");
+        }
+        string path;
+        if (db.Length == 0)
+        {
+            Directory.CreateDirectory(options.DataFolder);
+            path = Path.Combine(options.DataFolder, "pelvane.db");
+        }
+        else if (db.Contains("Data Source=", StringComparison.OrdinalIgnoreCase))
+        {
+            path = new SqliteConnectionStringBuilder(db).DataSource;
+        }
+        else
+        {
+            path = db;
+        }
+        path = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        var sqlite = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = false,
+        };
+        return new Database(DatabaseKind.Sqlite, sqlite.ConnectionString, $"SQLite {path}");
+    }
+
+    /// <summary>Turns a postgres:// address into Npgsql's keyword form.</summary>
+    private static string ToKeywordForm(string text)
+    {
+        if (!text.StartsWith("postgres", StringComparison.OrdinalIgnoreCase) || !text.Contains("://", StringComparison.Ordinal))
+        {
+            return text;
+        }
+        var uri = new Uri(text);
+        var builder = new NpgsqlConnectionStringBuilder
+        {
+            Host = uri.Host,
+            Port = uri.IsDefaultPort || uri.Port <= 0 ? 5432 : uri.Port,
+            Database = Uri.UnescapeDataString(uri.AbsolutePath.TrimStart('/')),
+        };
+        string[] userInfo = uri.UserInfo.Split(':', 2);
+        if (userInfo[0].Length > 0)
+        {
+            builder.Username = Uri.UnescapeDataString(userInfo[0]);
+        }
+        if (userInfo.Length > 1)
+        {
+            builder.Password = Uri.UnescapeDataString(userInfo[1]);
+        }
+        return builder.ConnectionString;
+    }
+
+    public async Task<DbSession> OpenSessionAsync(CancellationToken ct)
+    {
+        DbConnection connection = Kind == DatabaseKind.Postgres
+            ? new NpgsqlConnection(_connectionString)
+            : new SqliteConnection(_connectionString);
+        await connection.OpenAsync(ct).ConfigureAwait(false);
+        var session = new DbSession(connection, Kind);
+        if (Kind == DatabaseKind.Sqlite)
+        {
+            // WAL lets readers run beside the writer; NORMAL sync is safe in WAL mode (a crash can
+            // lose the last commits but never corrupts the file).
+            await session.RunAsync("PRAGMA journal_mode=WAL").ConfigureAwait(false);
+            await session.RunAsync("PRAGMA synchronous=NORMAL").ConfigureAwait(false);
+            await session.RunAsync("PRAGMA busy_timeout=5000").ConfigureAwait(false);
+            await session.RunAsync("PRAGMA temp_store=MEMORY").ConfigureAwait(false);
+            await session.RunAsync("PRAGMA cache_size=-32000").ConfigureAwait(false);
+            await session.RunAsync("PRAGMA mmap_size=268435456").ConfigureAwait(false);
+        }
+        return session;
+    }
+
+    private async Task MigrateAsync(CancellationToken ct)
+    {
+        await using DbSession session = await OpenSessionAsync(ct).ConfigureAwait(false);
+        await session.RunAsync("CREATE TABLE IF NOT EXISTS pelvane_schema (version INTEGER NOT NULL)").ConfigureAwait(false);
+        await session.BeginAsync().ConfigureAwait(false);
+        DbCommand read = session.Command("SELECT MAX(version) FROM pelvane_schema");
+        object? current = await session.ScalarAsync(read).ConfigureAwait(false);
+        int version = current is null ? 0 : Convert.ToInt32(current, System.Globalization.CultureInfo.InvariantCulture);
+        if (version > Schema.CurrentVersion)
+        {
+            await session.RollbackAsync().ConfigureAwait(false);
+            throw new InvalidOperationException($"The database has schema version {version}, newer than this server ({Schema.CurrentVersion}).");
+        }
+        if (version < 1)
+        {
+            foreach (string statement in Schema.Version1(Kind))
+            {
+                await session.RunAsync(statement).ConfigureAwait(false);
+            }
+            await session.RunAsync("INSERT INTO pelvane_schema (version) VALUES (1)").ConfigureAwait(false);
+        }
+        // Later schema versions add their steps here, each guarded by the stored version.
+        await session.CommitAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Writer is not null)
+        {
+            await Writer.DisposeAsync().ConfigureAwait(false);
+        }
+        if (Readers is not null)
+        {
+            await Readers.DisposeAsync().ConfigureAwait(false);
+        }
+        if (Kind == DatabaseKind.Sqlite)
+        {
+            SqliteConnection.ClearAllPools();
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Pelvane.Server.Storage;
+
+internal enum FieldChangeKind
+{
+    Set,
+    Delete,
+    Increment,
+}

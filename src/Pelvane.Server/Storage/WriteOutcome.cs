@@ -1,0 +1,12 @@
+namespace Pelvane.Server.Storage;
+
+internal enum WriteOutcome
+{
+    Done,
+    NotFound,
+    Forbidden,
+    NotANumber,
+    TooManyFields,
+    OutOfRange,
+    Taken,
+}

@@ -1,0 +1,150 @@
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace Pelvane.Server.Storage;
+
+/// <summary>
+/// All writes go through one writer that takes whatever jobs are waiting and runs them in one
+/// transaction (group commit). On SQLite this removes lock contention between writers and pays
+/// one commit for many saves; on PostgreSQL it saves round trips and flushes.
+/// If a batch fails, its jobs run again one by one so that one bad job fails alone.
+/// </summary>
+internal sealed class WriteQueue : IAsyncDisposable
+{
+    private const int MaxBatch = 256;
+
+    private readonly Channel<WriteJob> _jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly DbSession _session;
+    private readonly QueryCache _cache;
+    private readonly ILogger _log;
+    private readonly Task _loop;
+
+    public WriteQueue(DbSession session, QueryCache cache, ILogger log)
+    {
+        _session = session;
+        _cache = cache;
+        _log = log;
+        _loop = Task.Run(RunLoopAsync);
+    }
+
+    public Task<T> Run<T>(string? touchedClass, Func<DbSession, Task<T>> work)
+    {
+        var job = new WriteJobOf<T>(touchedClass, work);
+        if (!_jobs.Writer.TryWrite(job))
+        {
+            throw new ObjectDisposedException(nameof(WriteQueue));
+        }
+        return job.Task;
+    }
+
+    private async Task RunLoopAsync()
+    {
+        var batch = new List<WriteJob>(MaxBatch);
+        ChannelReader<WriteJob> reader = _jobs.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out WriteJob? job))
+            {
+                batch.Add(job);
+            }
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+            if (await TryRunBatchAsync(batch).ConfigureAwait(false))
+            {
+                Finish(batch);
+                continue;
+            }
+            foreach (WriteJob job in batch)
+            {
+                await RunAloneAsync(job).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private async Task<bool> TryRunBatchAsync(List<WriteJob> batch)
+    {
+        try
+        {
+            await _session.BeginAsync().ConfigureAwait(false);
+            foreach (WriteJob job in batch)
+            {
+                await job.RunAsync(_session).ConfigureAwait(false);
+            }
+            await _session.CommitAsync().ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception error) when (batch.Count > 1)
+        {
+            _log.LogDebug(error, "A write batch of {Count} failed; running its jobs one by one", batch.Count);
+            await SafeRollbackAsync().ConfigureAwait(false);
+            return false;
+        }
+        catch (Exception error)
+        {
+            await SafeRollbackAsync().ConfigureAwait(false);
+            batch[0].Fail(error);
+            batch.Clear();
+            return true;
+        }
+    }
+
+    private async Task RunAloneAsync(WriteJob job)
+    {
+        try
+        {
+            await _session.BeginAsync().ConfigureAwait(false);
+            await job.RunAsync(_session).ConfigureAwait(false);
+            await _session.CommitAsync().ConfigureAwait(false);
+        }
+        catch (Exception error)
+        {
+            await SafeRollbackAsync().ConfigureAwait(false);
+            job.Fail(error);
+            return;
+        }
+        if (job.TouchedClass is not null)
+        {
+            _cache.Invalidate(job.TouchedClass);
+        }
+        job.Complete();
+    }
+
+    private void Finish(List<WriteJob> batch)
+    {
+        // Stale cached queries must be gone before any writer learns its write is done,
+        // so a client that saved and then queries sees its own save.
+        foreach (WriteJob job in batch)
+        {
+            if (job.TouchedClass is not null)
+            {
+                _cache.Invalidate(job.TouchedClass);
+            }
+        }
+        foreach (WriteJob job in batch)
+        {
+            job.Complete();
+        }
+    }
+
+    private async Task SafeRollbackAsync()
+    {
+        try
+        {
+            await _session.RollbackAsync().ConfigureAwait(false);
+        }
+        catch (Exception error)
+        {
+            _log.LogWarning(error, "Rollback failed");
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _jobs.Writer.TryComplete();
+        await _loop.ConfigureAwait(false);
+        await _session.DisposeAsync().ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,38 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.FileProviders.Physical;
+
+namespace Pelvane.Server.Web;
+
+/// <summary>
+/// The game's web site: the text switches, the event stage, the sample car and small pages,
+/// served as static files from the web root. The file provider refuses any path that leaves
+/// the root and hides dot files; only known file types are served.
+/// </summary>
+internal static class WebFiles
+{
+    public static string DefaultRoot(string serverFolder) => Path.Combine(serverFolder, "web");
+
+    public static void Use(WebApplication app, string root)
+    {
+        if (!Directory.Exists(root))
+        {
+            throw new DirectoryNotFoundException($"The web root '{root}' does not exist.");
+        }
+        var types = new FileExtensionContentTypeProvider();
+        // The switches are read as exact texts and may hold Japanese: say the encoding.
+        types.Mappings[".txt"] = "text/plain; charset=utf-8";
+        types.Mappings[".html"] = "text/html; charset=utf-8";
+        types.Mappings[".obj"] = "model/obj";
+        types.Mappings[".mtl"] = "model/mtl";
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = new PhysicalFileProvider(root, ExclusionFilters.Sensitive),
+            ContentTypeProvider = types,
+            ServeUnknownFileTypes = false,
+            // Switches are changed on the server to steer the game: clients must revalidate.
+            OnPrepareResponse = file => file.Context.Response.Headers.CacheControl = "no-cache",
+        });
+    }
+}
