@@ -12,6 +12,7 @@ namespace Pelvane.Server.Storage;
 internal sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
+    private Checkpointer? _checkpointer;
 
     private Database(DatabaseKind kind, string connectionString, string description)
     {
@@ -42,7 +43,13 @@ internal sealed class Database : IAsyncDisposable
             sessions.Add(await database.OpenSessionAsync(ct).ConfigureAwait(false));
         }
         database.Readers = new DbSessionPool(sessions);
-        database.Writer = new WriteQueue(await database.OpenSessionAsync(ct).ConfigureAwait(false), database.Cache, log);
+        DbSession writer = await database.OpenSessionAsync(ct).ConfigureAwait(false);
+        if (database.Kind == DatabaseKind.Sqlite)
+        {
+            await writer.RunAsync("PRAGMA wal_autocheckpoint=0").ConfigureAwait(false);
+            database._checkpointer = new Checkpointer(await database.OpenSessionAsync(ct).ConfigureAwait(false), log);
+        }
+        database.Writer = new WriteQueue(writer, database.Cache, log);
         return database;
     }
 
@@ -175,6 +182,10 @@ internal sealed class Database : IAsyncDisposable
         if (Readers is not null)
         {
             await Readers.DisposeAsync().ConfigureAwait(false);
+        }
+        if (_checkpointer is not null)
+        {
+            await _checkpointer.DisposeAsync().ConfigureAwait(false);
         }
         if (Kind == DatabaseKind.Sqlite)
         {
