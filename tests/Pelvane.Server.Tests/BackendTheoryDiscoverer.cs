@@ -1,0 +1,24 @@
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
+namespace Pelvane.Server.Tests;
+
+public sealed class BackendTheoryDiscoverer : TheoryDiscoverer
+{
+    private readonly IMessageSink _sink;
+
+    public BackendTheoryDiscoverer(IMessageSink diagnosticMessageSink)
+        : base(diagnosticMessageSink)
+    {
+        _sink = diagnosticMessageSink;
+    }
+
+    public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo theoryAttribute)
+    {
+        if (BackendSkip.ShouldSkip(testMethod))
+        {
+            return [new SkippedTestCase(_sink, discoveryOptions.MethodDisplayOrDefault(), discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod)];
+        }
+        return base.Discover(discoveryOptions, testMethod, theoryAttribute);
+    }
+}

@@ -1,0 +1,11 @@
+using Xunit;
+
+namespace Pelvane.Server.Tests;
+
+public sealed class SqliteBackendTests : BackendTests, IClassFixture<SqliteServer>
+{
+    public SqliteBackendTests(SqliteServer server)
+        : base(server)
+    {
+    }
+}

@@ -1,0 +1,6 @@
+namespace Pelvane.Server.Tests;
+
+public sealed class SqliteServer : ServerFixture
+{
+    protected override bool UsesPostgres => false;
+}
