@@ -27,12 +27,4 @@ internal sealed class ActivityLogStore
             return true;
         });
     }
-
-    /// <summary>How many records are stored (for checks and tests).</summary>
-    public async Task<long> CountAsync()
-    {
-        using DbSessionLease lease = await _db.Readers.RentAsync().ConfigureAwait(false);
-        DbCommand command = lease.Session.Command("SELECT COUNT(*) FROM activity_logs");
-        return Convert.ToInt64(await lease.Session.ScalarAsync(command).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
-    }
 }

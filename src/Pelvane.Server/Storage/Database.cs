@@ -42,15 +42,34 @@ internal sealed class Database : IAsyncDisposable
         {
             sessions.Add(await database.OpenSessionAsync(ct).ConfigureAwait(false));
         }
-        database.Readers = new DbSessionPool(sessions);
-        DbSession writer = await database.OpenSessionAsync(ct).ConfigureAwait(false);
+        database.Readers = new DbSessionPool(sessions, database.OpenSessionAsync);
+        DbSession writer = await database.OpenWriterAsync(ct).ConfigureAwait(false);
         if (database.Kind == DatabaseKind.Sqlite)
         {
-            await writer.RunAsync("PRAGMA wal_autocheckpoint=0").ConfigureAwait(false);
             database._checkpointer = new Checkpointer(await database.OpenSessionAsync(ct).ConfigureAwait(false), log);
         }
-        database.Writer = new WriteQueue(writer, database.Cache, log);
+        database.Writer = new WriteQueue(writer, database.OpenWriterAsync, database.Cache, log);
         return database;
+    }
+
+    /// <summary>
+    /// Runs a read on a pooled session. A read that fails because its connection was lost
+    /// (a database restart) is tried once more on a fresh connection.
+    /// </summary>
+    public async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> read)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            // After a lost connection the other pooled connections are likely lost too: retry on a new one.
+            using DbSessionLease lease = await Readers.RentAsync(fresh: attempt > 0).ConfigureAwait(false);
+            try
+            {
+                return await read(lease.Session).ConfigureAwait(false);
+            }
+            catch (DbException) when (attempt == 0 && lease.Session.IsBroken)
+            {
+            }
+        }
     }
 
     /// <summary>True when the text names a PostgreSQL database rather than a SQLite file.</summary>
@@ -144,6 +163,17 @@ internal sealed class Database : IAsyncDisposable
             await session.RunAsync("PRAGMA temp_store=MEMORY").ConfigureAwait(false);
             await session.RunAsync("PRAGMA cache_size=-32000").ConfigureAwait(false);
             await session.RunAsync("PRAGMA mmap_size=268435456").ConfigureAwait(false);
+        }
+        return session;
+    }
+
+    /// <summary>The writer's session: on SQLite it leaves checkpoints to the checkpointer.</summary>
+    private async Task<DbSession> OpenWriterAsync(CancellationToken ct)
+    {
+        DbSession session = await OpenSessionAsync(ct).ConfigureAwait(false);
+        if (Kind == DatabaseKind.Sqlite)
+        {
+            await session.RunAsync("PRAGMA wal_autocheckpoint=0").ConfigureAwait(false);
         }
         return session;
     }

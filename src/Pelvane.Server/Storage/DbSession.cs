@@ -27,6 +27,9 @@ internal sealed class DbSession : IAsyncDisposable
 
     public DatabaseKind Kind => _kind;
 
+    /// <summary>True when the connection was lost (for example a database restart).</summary>
+    public bool IsBroken => _connection.State is System.Data.ConnectionState.Broken or System.Data.ConnectionState.Closed;
+
     public async Task BeginAsync()
     {
         Transaction = await _connection.BeginTransactionAsync().ConfigureAwait(false);

@@ -27,11 +27,8 @@ internal sealed class ObjectStore
         _db = db;
     }
 
-    public async Task<StoredObject?> GetAsync(string className, string objectId)
-    {
-        using DbSessionLease lease = await _db.Readers.RentAsync().ConfigureAwait(false);
-        return await GetAsync(lease.Session, className, objectId).ConfigureAwait(false);
-    }
+    public Task<StoredObject?> GetAsync(string className, string objectId) =>
+        _db.ReadAsync(session => GetAsync(session, className, objectId));
 
     private static async Task<StoredObject?> GetAsync(DbSession session, string className, string objectId)
     {
@@ -199,11 +196,14 @@ internal sealed class ObjectStore
         await InsertKeysAsync(session, className, objectId, numbers, texts).ConfigureAwait(false);
     }
 
-    public async Task<QueryResult> QueryAsync(string className, ObjectQuery query)
+    public Task<QueryResult> QueryAsync(string className, ObjectQuery query)
     {
         var plan = new QueryPlan(className, query);
-        using DbSessionLease lease = await _db.Readers.RentAsync().ConfigureAwait(false);
-        DbSession session = lease.Session;
+        return _db.ReadAsync(session => QueryAsync(session, plan, query));
+    }
+
+    private static async Task<QueryResult> QueryAsync(DbSession session, QueryPlan plan, ObjectQuery query)
+    {
         if (plan.NeverMatches)
         {
             return new QueryResult(new List<StoredObject>(), query.Count ? 0 : null);

@@ -14,17 +14,11 @@ internal sealed class UserStore
         _db = db;
     }
 
-    public async Task<UserRow?> FindByNameAsync(string username)
-    {
-        using DbSessionLease lease = await _db.Readers.RentAsync().ConfigureAwait(false);
-        return await ReadUserAsync(lease.Session, $"SELECT {Columns} FROM users WHERE username = @v", username).ConfigureAwait(false);
-    }
+    public Task<UserRow?> FindByNameAsync(string username) =>
+        _db.ReadAsync(session => ReadUserAsync(session, $"SELECT {Columns} FROM users WHERE username = @v", username));
 
-    public async Task<UserRow?> GetAsync(string userId)
-    {
-        using DbSessionLease lease = await _db.Readers.RentAsync().ConfigureAwait(false);
-        return await ReadUserAsync(lease.Session, $"SELECT {Columns} FROM users WHERE object_id = @v", userId).ConfigureAwait(false);
-    }
+    public Task<UserRow?> GetAsync(string userId) =>
+        _db.ReadAsync(session => ReadUserAsync(session, $"SELECT {Columns} FROM users WHERE object_id = @v", userId));
 
     private static async Task<UserRow?> ReadUserAsync(DbSession session, string sql, string value)
     {
@@ -148,12 +142,13 @@ internal sealed class UserStore
         await session.ExecuteAsync(insert).ConfigureAwait(false);
     }
 
-    public async Task<SessionRow?> FindSessionAsync(string tokenHash)
+    public Task<SessionRow?> FindSessionAsync(string tokenHash) => _db.ReadAsync(session => FindSessionAsync(session, tokenHash));
+
+    private static async Task<SessionRow?> FindSessionAsync(DbSession session, string tokenHash)
     {
-        using DbSessionLease lease = await _db.Readers.RentAsync().ConfigureAwait(false);
-        DbCommand command = lease.Session.Command("SELECT user_id, installation_id, expires_at FROM sessions WHERE token_hash = @h");
+        DbCommand command = session.Command("SELECT user_id, installation_id, expires_at FROM sessions WHERE token_hash = @h");
         DbSession.Bind(command, "@h", tokenHash);
-        await using DbDataReader reader = await lease.Session.ReadAsync(command).ConfigureAwait(false);
+        await using DbDataReader reader = await session.ReadAsync(command).ConfigureAwait(false);
         if (!await reader.ReadAsync().ConfigureAwait(false))
         {
             return null;

@@ -14,14 +14,16 @@ internal sealed class WriteQueue : IAsyncDisposable
     private const int MaxBatch = 256;
 
     private readonly Channel<WriteJob> _jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly DbSession _session;
+    private readonly Func<CancellationToken, Task<DbSession>> _open;
+    private DbSession _session;
     private readonly QueryCache _cache;
     private readonly ILogger _log;
     private readonly Task _loop;
 
-    public WriteQueue(DbSession session, QueryCache cache, ILogger log)
+    public WriteQueue(DbSession session, Func<CancellationToken, Task<DbSession>> open, QueryCache cache, ILogger log)
     {
         _session = session;
+        _open = open;
         _cache = cache;
         _log = log;
         _loop = Task.Run(RunLoopAsync);
@@ -52,6 +54,7 @@ internal sealed class WriteQueue : IAsyncDisposable
             {
                 continue;
             }
+            await ReconnectIfBrokenAsync().ConfigureAwait(false);
             if (await TryRunBatchAsync(batch).ConfigureAwait(false))
             {
                 Finish(batch);
@@ -61,6 +64,26 @@ internal sealed class WriteQueue : IAsyncDisposable
             {
                 await RunAloneAsync(job).ConfigureAwait(false);
             }
+        }
+    }
+
+    private async Task ReconnectIfBrokenAsync()
+    {
+        if (!_session.IsBroken)
+        {
+            return;
+        }
+        try
+        {
+            DbSession fresh = await _open(CancellationToken.None).ConfigureAwait(false);
+            await _session.DisposeAsync().ConfigureAwait(false);
+            _session = fresh;
+            _log.LogWarning("The writer's database connection was lost and has been reopened");
+        }
+        catch (Exception error)
+        {
+            // The jobs of this batch fail on the broken connection; the next batch tries again.
+            _log.LogError(error, "Reopening the writer's database connection failed");
         }
     }
 
@@ -76,8 +99,9 @@ internal sealed class WriteQueue : IAsyncDisposable
             await _session.CommitAsync().ConfigureAwait(false);
             return true;
         }
-        catch (Exception error) when (batch.Count > 1)
+        catch (Exception error) when (batch.Count > 1 || _session.IsBroken)
         {
+            // Several jobs: find the bad one by running them alone. A lost connection: run them on a new one.
             _log.LogDebug(error, "A write batch of {Count} failed; running its jobs one by one", batch.Count);
             await SafeRollbackAsync().ConfigureAwait(false);
             return false;
@@ -93,6 +117,7 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     private async Task RunAloneAsync(WriteJob job)
     {
+        await ReconnectIfBrokenAsync().ConfigureAwait(false);
         try
         {
             await _session.BeginAsync().ConfigureAwait(false);
