@@ -1,0 +1,107 @@
+using Pelvane.Engine;
+using Pelvane.Store;
+
+namespace Pelvane.Vehicle;
+
+/// <summary>
+/// Turns the player's input into the car's commands: four on-screen buttons (the default), tilt steering with
+/// the two pedal buttons, or keyboard / game controller with all buttons hidden. Input is sampled every frame and
+/// sent once per physics step, after the car's own step.
+/// </summary>
+public sealed class AndroidCtrl : Behaviour
+{
+    public Carmain? cm;
+    public GameObject? b1, b2, b3, b4;
+    public float trlevel;
+    public bool r, l, g, b;
+    public bool accont;
+    public bool controller;
+    public float rot;
+
+    protected override void Start()
+    {
+        accont = ProgressStore.GetInt(StoreKeys.TiltSteering) == 1;
+        controller = ProgressStore.GetInt(StoreKeys.Controller) == 1;
+        if (accont || controller)
+        {
+            b1?.SetActive(false);
+            b2?.SetActive(false);
+        }
+        if (controller)
+        {
+            b3?.SetActive(false);
+            b4?.SetActive(false);
+        }
+        trlevel = ProgressStore.GetFloat(StoreKeys.TiltLevel);
+        cm = GameObject.Find("car")?.GetComponent<Carmain>();
+        r = l = g = b = false;
+    }
+
+    protected override void Update()
+    {
+        if (accont) rot = Math.Clamp(Input.acceleration.X * trlevel * 1.5f, -1f, 1f);
+        if (!controller) return;
+
+        rot = Input.GetAxis("Horizontal");
+
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetButtonDown("Fire2") || Input.GetKeyDown(KeyCode.W))
+        {
+            g = true;
+        }
+        else if (Input.GetKeyUp(KeyCode.UpArrow) || Input.GetButtonUp("Fire2") || Input.GetKeyUp(KeyCode.W))
+        {
+            g = false;
+            cm?.Acoff();
+        }
+
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetButtonDown("Fire1") || Input.GetKeyDown(KeyCode.S))
+            b = true;
+        else if (Input.GetKeyUp(KeyCode.DownArrow) || Input.GetButtonUp("Fire1") || Input.GetKeyUp(KeyCode.S))
+            b = false;
+
+        if (Input.GetButtonDown("Fire3")) cm?.LightOnOff();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (cm is null) return;
+        if (accont || controller)
+        {
+            if (MathF.Abs(rot) > 0.4f) cm.TR(rot);
+            else cm.AndrC();
+        }
+        else if (r) cm.TR(1f);
+        else if (l) cm.TR(-1f);
+        else cm.AndrC();
+
+        if (g)
+        {
+            cm.Run();
+        }
+        else if (b)
+        {
+            cm.back = -1;
+            cm.Back();
+        }
+        else
+        {
+            cm.N();
+        }
+    }
+
+    // Handlers of the on-screen buttons' press and release.
+    public void RightD() => r = true;
+    public void RightU() => r = false;
+    public void LeftD() => l = true;
+    public void LeftU() => l = false;
+    public void RunD() => g = true;
+
+    public void RunU()
+    {
+        g = false;
+        cm?.Acoff();
+    }
+
+    public void BackD() => b = true;
+    public void BackU() => b = false;
+}

@@ -1,0 +1,14 @@
+using Pelvane.Engine;
+
+namespace Pelvane.Vehicle;
+
+/// <summary>Makes the chase camera follow the object that carries this component.</summary>
+public sealed class SmcamSel : Behaviour
+{
+    public SmoothFollow? smf;
+
+    protected override void Awake()
+    {
+        if (smf is not null) smf.target = transform;
+    }
+}
