@@ -30,7 +30,7 @@ internal static class WavWriter
         {
             float s = Math.Clamp(data[i], -1f, 1f);
             if (floatSamples) BinaryPrimitives.WriteSingleLittleEndian(body[(i * 4)..], s);
-            else BinaryPrimitives.WriteInt16LittleEndian(body[(i * 2)..], (short)MathF.Round(s * 32767f));
+            else BinaryPrimitives.WriteInt16LittleEndian(body[(i * 2)..], (short)Math.Clamp((int)MathF.Round(s * 32768f), -32768, 32767));
         }
         return bytes;
     }
