@@ -64,7 +64,7 @@ public sealed class ServerOptions
     }
 
     /// <summary>Command-line switches and the configuration keys they set.</summary>
-    public static IDictionary<string, string> CommandLineSwitches { get; } = new Dictionary<string, string>
+    internal static IDictionary<string, string> CommandLineSwitches { get; } = new Dictionary<string, string>
     {
         ["--db"] = "Pelvane:Db",
         ["--web-root"] = "Pelvane:WebRoot",

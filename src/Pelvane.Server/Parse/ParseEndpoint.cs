@@ -74,7 +74,9 @@ internal sealed class ParseEndpoint
         }
         catch (BadHttpRequestException error)
         {
-            answer = new ParseResponse(error.StatusCode, ParseJson.Error(ParseCodes.InvalidJson, "The request could not be read."));
+            answer = error.StatusCode == 413
+                ? new ParseResponse(413, ParseJson.Error(ParseCodes.ObjectTooLarge, $"The request body is larger than {Limits.MaxBodyBytes} bytes."))
+                : new ParseResponse(error.StatusCode, ParseJson.Error(ParseCodes.InvalidJson, "The request could not be read."));
         }
         catch (Exception error)
         {
