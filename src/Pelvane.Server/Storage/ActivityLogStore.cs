@@ -23,7 +23,7 @@ internal sealed class ActivityLogStore
             DbSession.Bind(insert, "@t", now);
             DbSession.Bind(insert, "@c", coin);
             DbSession.Bind(insert, "@o", os);
-            await session.ExecuteAsync(insert).ConfigureAwait(false);
+            await session.DeferAsync(insert).ConfigureAwait(false);
             return true;
         });
     }

@@ -88,6 +88,11 @@ internal sealed class Database : IAsyncDisposable
         if (IsPostgres(db))
         {
             var builder = new NpgsqlConnectionStringBuilder(ToKeywordForm(db));
+            if (builder.MaxAutoPrepare == 0)
+            {
+                // Batched writes are not prepared explicitly; let Npgsql prepare the repeated ones.
+                builder.MaxAutoPrepare = 64;
+            }
             return new Database(DatabaseKind.Postgres, builder.ConnectionString, $"PostgreSQL {builder.Host}/{builder.Database}");
         }
         string path;

@@ -16,6 +16,7 @@ internal sealed class DbSession : IAsyncDisposable
     private readonly DatabaseKind _kind;
     private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
     private readonly HashSet<DbCommand> _prepared = new();
+    private DbBatch? _pending;
 
     public DbSession(DbConnection connection, DatabaseKind kind)
     {
@@ -37,6 +38,7 @@ internal sealed class DbSession : IAsyncDisposable
 
     public async Task CommitAsync()
     {
+        await FlushAsync().ConfigureAwait(false);
         if (Transaction is not null)
         {
             await Transaction.CommitAsync().ConfigureAwait(false);
@@ -47,6 +49,7 @@ internal sealed class DbSession : IAsyncDisposable
 
     public async Task RollbackAsync()
     {
+        await DiscardPendingAsync().ConfigureAwait(false);
         if (Transaction is not null)
         {
             try
@@ -106,20 +109,77 @@ internal sealed class DbSession : IAsyncDisposable
 
     public static void Bind(DbCommand command, string name, double value) => Bind(command, name, value, DbType.Double);
 
+    /// <summary>
+    /// Runs a write whose row count is not needed. On PostgreSQL it waits in a batch that goes to
+    /// the server in one round trip with the next statement or the commit, so a group of saves
+    /// costs a few round trips instead of several per save; SQLite runs it at once.
+    /// </summary>
+    public async Task DeferAsync(DbCommand command)
+    {
+        if (_kind != DatabaseKind.Postgres)
+        {
+            await ExecuteAsync(command).ConfigureAwait(false);
+            return;
+        }
+        _pending ??= _connection.CreateBatch();
+        DbBatchCommand item = _pending.CreateBatchCommand();
+        item.CommandText = command.CommandText;
+        foreach (DbParameter parameter in command.Parameters)
+        {
+            DbParameter copy = item.CreateParameter();
+            copy.ParameterName = parameter.ParameterName;
+            copy.DbType = parameter.DbType;
+            copy.Value = parameter.Value;
+            item.Parameters.Add(copy);
+        }
+        _pending.BatchCommands.Add(item);
+    }
+
+    private async Task FlushAsync()
+    {
+        if (_pending is null)
+        {
+            return;
+        }
+        DbBatch batch = _pending;
+        _pending = null;
+        try
+        {
+            batch.Transaction = Transaction;
+            await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            await batch.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private async Task DiscardPendingAsync()
+    {
+        if (_pending is not null)
+        {
+            await _pending.DisposeAsync().ConfigureAwait(false);
+            _pending = null;
+        }
+    }
+
     public async Task<int> ExecuteAsync(DbCommand command)
     {
+        await FlushAsync().ConfigureAwait(false);
         await PrepareOnceAsync(command).ConfigureAwait(false);
         return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
 
     public async Task<DbDataReader> ReadAsync(DbCommand command)
     {
+        await FlushAsync().ConfigureAwait(false);
         await PrepareOnceAsync(command).ConfigureAwait(false);
         return await command.ExecuteReaderAsync().ConfigureAwait(false);
     }
 
     public async Task<object?> ScalarAsync(DbCommand command)
     {
+        await FlushAsync().ConfigureAwait(false);
         await PrepareOnceAsync(command).ConfigureAwait(false);
         object? value = await command.ExecuteScalarAsync().ConfigureAwait(false);
         return value is DBNull ? null : value;
@@ -128,6 +188,7 @@ internal sealed class DbSession : IAsyncDisposable
     /// <summary>Runs a statement that is not worth caching (schema work).</summary>
     public async Task RunAsync(string sql)
     {
+        await FlushAsync().ConfigureAwait(false);
         await using DbCommand command = _connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = Transaction;
@@ -146,6 +207,7 @@ internal sealed class DbSession : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await DiscardPendingAsync().ConfigureAwait(false);
         foreach (DbCommand command in _commands.Values)
         {
             await command.DisposeAsync().ConfigureAwait(false);

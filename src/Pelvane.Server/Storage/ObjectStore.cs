@@ -57,7 +57,7 @@ internal sealed class ObjectStore
             DbSession.Bind(insert, "@u", ownerUser);
             DbSession.Bind(insert, "@i", ownerInstallation);
             DbSession.Bind(insert, "@d", data);
-            await session.ExecuteAsync(insert).ConfigureAwait(false);
+            await session.DeferAsync(insert).ConfigureAwait(false);
             await InsertKeysAsync(session, className, id, numbers, texts).ConfigureAwait(false);
             return new StoredObject(id, now, now, data, ownerUser, ownerInstallation);
         });
@@ -100,7 +100,7 @@ internal sealed class ObjectStore
             DbSession.Bind(update, "@t", now);
             DbSession.Bind(update, "@c", className);
             DbSession.Bind(update, "@id", objectId);
-            await session.ExecuteAsync(update).ConfigureAwait(false);
+            await session.DeferAsync(update).ConfigureAwait(false);
             await RewriteKeysAsync(session, className, objectId, fields, changes).ConfigureAwait(false);
             return new UpdateResult(WriteOutcome.Done, now, incremented);
         });
@@ -127,7 +127,7 @@ internal sealed class ObjectStore
                 DbCommand delete = session.Command(sql);
                 DbSession.Bind(delete, "@c", className);
                 DbSession.Bind(delete, "@id", objectId);
-                await session.ExecuteAsync(delete).ConfigureAwait(false);
+                await session.DeferAsync(delete).ConfigureAwait(false);
             }
             return WriteOutcome.Done;
         });
@@ -148,7 +148,7 @@ internal sealed class ObjectStore
             DbSession.Bind(insert, "@id", objectId);
             DbSession.Bind(insert, "@f", number.Key);
             DbSession.Bind(insert, "@v", number.Value);
-            await session.ExecuteAsync(insert).ConfigureAwait(false);
+            await session.DeferAsync(insert).ConfigureAwait(false);
         }
         foreach (KeyValuePair<string, string> text in texts)
         {
@@ -157,7 +157,7 @@ internal sealed class ObjectStore
             DbSession.Bind(insert, "@id", objectId);
             DbSession.Bind(insert, "@f", text.Key);
             DbSession.Bind(insert, "@v", text.Value);
-            await session.ExecuteAsync(insert).ConfigureAwait(false);
+            await session.DeferAsync(insert).ConfigureAwait(false);
         }
     }
 
@@ -181,7 +181,7 @@ internal sealed class ObjectStore
                 DbSession.Bind(delete, "@c", className);
                 DbSession.Bind(delete, "@id", objectId);
                 DbSession.Bind(delete, "@f", change.Name);
-                await session.ExecuteAsync(delete).ConfigureAwait(false);
+                await session.DeferAsync(delete).ConfigureAwait(false);
             }
             if (fields.TryGet(change.Name, out FieldValue value))
             {

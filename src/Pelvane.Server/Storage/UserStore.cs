@@ -50,7 +50,7 @@ internal sealed class UserStore
             DbSession.Bind(insert, "@p", user.PasswordHash);
             DbSession.Bind(insert, "@t", now);
             DbSession.Bind(insert, "@d", user.Data);
-            await session.ExecuteAsync(insert).ConfigureAwait(false);
+            await session.DeferAsync(insert).ConfigureAwait(false);
             await InsertSessionAsync(session, tokenHash, user.Id, installationId, now, expiresAt).ConfigureAwait(false);
             return (WriteOutcome.Done, user);
         });
@@ -102,7 +102,7 @@ internal sealed class UserStore
             DbSession.Bind(update, "@t", now);
             DbSession.Bind(update, "@d", updated.Data);
             DbSession.Bind(update, "@id", userId);
-            await session.ExecuteAsync(update).ConfigureAwait(false);
+            await session.DeferAsync(update).ConfigureAwait(false);
             return (new UpdateResult(WriteOutcome.Done, now, incremented), updated);
         });
     }
@@ -113,7 +113,7 @@ internal sealed class UserStore
         {
             DbCommand sessions = session.Command("DELETE FROM sessions WHERE user_id = @id");
             DbSession.Bind(sessions, "@id", userId);
-            await session.ExecuteAsync(sessions).ConfigureAwait(false);
+            await session.DeferAsync(sessions).ConfigureAwait(false);
             DbCommand user = session.Command("DELETE FROM users WHERE object_id = @id");
             DbSession.Bind(user, "@id", userId);
             return await session.ExecuteAsync(user).ConfigureAwait(false) > 0;
@@ -139,7 +139,7 @@ internal sealed class UserStore
         DbSession.Bind(insert, "@i", installationId);
         DbSession.Bind(insert, "@t", now);
         DbSession.Bind(insert, "@e", expiresAt);
-        await session.ExecuteAsync(insert).ConfigureAwait(false);
+        await session.DeferAsync(insert).ConfigureAwait(false);
     }
 
     public Task<SessionRow?> FindSessionAsync(string tokenHash) => _db.ReadAsync(session => FindSessionAsync(session, tokenHash));
