@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Text;
+using Pelvane.Engine.Desktop;
+using Raylib_cs;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Pelvane.Engine.Tests.Input;
+
+public class DesktopInputTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public DesktopInputTests(ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void EveryKeyCodeHasExactlyOneRaylibKey()
+    {
+        var codes = KeyMap.Pairs.Select(p => p.Code).ToList();
+        var keys = KeyMap.Pairs.Select(p => p.Key).ToList();
+        foreach (KeyCode c in Enum.GetValues<KeyCode>().Where(c => c != KeyCode.None))
+            Assert.True(codes.Count(x => x == c) == 1, $"{c} is mapped {codes.Count(x => x == c)} times");
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.DoesNotContain(KeyCode.None, codes);
+        Assert.All(KeyMap.Repeating, c => Assert.Contains(c, codes));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.A, KeyCode.A)]
+    [InlineData(KeyboardKey.Z, KeyCode.Z)]
+    [InlineData(KeyboardKey.Zero, KeyCode.Alpha0)]
+    [InlineData(KeyboardKey.Nine, KeyCode.Alpha9)]
+    [InlineData(KeyboardKey.F12, KeyCode.F12)]
+    [InlineData(KeyboardKey.Enter, KeyCode.Return)]
+    [InlineData(KeyboardKey.KpEnter, KeyCode.KeypadEnter)]
+    [InlineData(KeyboardKey.Up, KeyCode.UpArrow)]
+    [InlineData(KeyboardKey.Apostrophe, KeyCode.Quote)]
+    [InlineData(KeyboardKey.Grave, KeyCode.BackQuote)]
+    [InlineData(KeyboardKey.Equal, KeyCode.Equals)]
+    [InlineData(KeyboardKey.CapsLock, KeyCode.None)]
+    public void RaylibKeysMapToTheirKeyCodes(KeyboardKey key, KeyCode code) => Assert.Equal(code, KeyMap.ToKeyCode(key));
+
+    [Theory]
+    [InlineData(new[] { -1f, 0f, 1f }, new[] { 0f, 0.5f, 1f })]          // -1..1 pad, rest at -1
+    [InlineData(new[] { 0f, 0.5f, 1f }, new[] { 0f, 0.5f, 1f })]          // 0..1 pad
+    [InlineData(new[] { 0f, 0f, -1f, 0f }, new[] { 0f, 0f, 0f, 0.5f })]  // -1..1 pad reading 0 until first touched
+    [InlineData(new[] { float.NaN, 1.2f }, new[] { 0f, 1f })]
+    public void TriggersReadFromReleasedToFullyPressed(float[] raw, float[] expected)
+    {
+        var t = new TriggerNormaliser();
+        for (int i = 0; i < raw.Length; i++) Assert.Equal(expected[i], t.Normalise(raw[i]), 5);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1280, 720, 1280, 720, 0f, 720f)]
+    [InlineData(1280f, 720f, 1280, 720, 1280, 720, 1280f, 0f)]
+    [InlineData(100f, 20f, 1280, 720, 1280, 720, 100f, 700f)]
+    [InlineData(320f, 180f, 640, 360, 1280, 720, 640f, 360f)]   // a high-density display: twice the pixels
+    public void ThePointerIsInScreenPixelsFromTheBottomLeft(float x, float y, int ww, int wh, int rw, int rh, float ex, float ey)
+        => Assert.Equal(new Vector2(ex, ey), PointerSpace.ToScreen(new Vector2(x, y), ww, wh, rw, rh));
+
+    [Theory]
+    [InlineData(0x61, "a")]
+    [InlineData(0x3042, "\u3042")]
+    [InlineData(0x1F697, "\U0001F697")]
+    [InlineData(0xE9, "\u00e9")]
+    [InlineData(8, "")]        // backspace is a key, not text
+    [InlineData(0x7F, "")]
+    [InlineData(0xD800, "")]   // a lone surrogate
+    [InlineData(0x110000, "")]
+    public void TypedCodepointsBecomeText(int codepoint, string expected)
+    {
+        var sb = new StringBuilder();
+        DesktopInput.AppendCodepoint(sb, codepoint);
+        Assert.Equal(expected, sb.ToString());
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        public static readonly List<Vector3> Mouse = new();
+        public static int Frames;
+
+        protected override void Update()
+        {
+            Frames++;
+            Mouse.Add(Engine.Input.mousePosition);
+        }
+    }
+
+    [Fact]
+    public void TheWindowFeedsInputAndSoundWithoutFailing()
+    {
+        if (!DesktopHost.DisplayAvailable())
+        {
+            _out.WriteLine("skipped: no display");
+            return;
+        }
+        Probe.Mouse.Clear();
+        Probe.Frames = 0;
+        EngineLoop.Reset();
+        var tone = new float[4800];
+        for (int i = 0; i < tone.Length; i++) tone[i] = 0.1f * MathF.Sin(i * 0.05f);
+        SceneManager.Register("t-desktop-input", () =>
+        {
+            var go = new GameObject("probe");
+            go.AddComponent<Probe>();
+            var src = go.AddComponent<AudioSource>();
+            src.clip = AudioClip.Create("tone", tone, 1, 48000);
+            src.loop = true;
+        });
+        var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 10, VSync = false, FixedFrameSeconds = 1f / 60f });
+        int rc = host.Run(() => EngineLoop.LoadSceneNow("t-desktop-input"));
+        Assert.Equal(0, rc);
+        Assert.Equal(10, Probe.Frames);
+        Assert.All(Probe.Mouse, m => Assert.True(float.IsFinite(m.X) && float.IsFinite(m.Y)));
+        Assert.Equal(0, Engine.Input.touchCount);
+        Assert.False(AudioMixer.DrivenByDevice, "the device is released when the window closes");
+    }
+}
