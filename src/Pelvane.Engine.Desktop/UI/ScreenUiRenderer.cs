@@ -1,9 +1,153 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pelvane.Engine.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
 namespace Pelvane.Engine.Desktop;
 
-/// <summary>Draws the screen UI over the scene (placeholder until the UI backend lands).</summary>
+/// <summary>
+/// Draws the screen UI over the scene: asks the engine for this frame's draw list (canvases in sort order,
+/// hierarchy order inside) and draws it with raylib 2D in screen pixels — textured quads through DrawTexturePro,
+/// glyphs from the on-demand glyph atlas, clipping with scissor rectangles. Plain rectangles use a white block of
+/// the glyph atlas, so text and flat panels batch into the same draw calls. Installs the system clipboard.
+/// </summary>
 public sealed class ScreenUiRenderer : IDisposable
 {
-    public void Render(int screenWidth, int screenHeight) { }
+    private readonly GlyphAtlas _atlas = new();
+    private readonly UiTextureCache _textures = new();
+    private readonly IClipboard? _previousClipboard;
 
-    public void Dispose() { }
+    public ScreenUiRenderer()
+    {
+        _previousClipboard = UiSystem.clipboard;
+        if (Raylib.IsWindowReady()) UiSystem.clipboard = new RaylibClipboard();
+    }
+
+    /// <summary>Draw commands of the last frame.</summary>
+    public static int LastCommandCount { get; private set; }
+
+    /// <summary>Milliseconds of the last frame spent laying out and building the draw list.</summary>
+    public static double LastBuildMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of the last frame spent rasterising new glyphs.</summary>
+    public static double LastRasterMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of the last frame spent handing the draw list to raylib (CPU side).</summary>
+    public static double LastSubmitMilliseconds { get; private set; }
+
+    /// <summary>Glyphs in the atlas.</summary>
+    public int GlyphCount => _atlas.glyphCount;
+
+    public void Render(int screenWidth, int screenHeight)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        UiDrawList list = UiSystem.BuildDrawList(screenWidth, screenHeight);
+        long t1 = Stopwatch.GetTimestamp();
+        LastBuildMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastRasterMilliseconds = 0;
+        ReadOnlySpan<UiDrawCommand> cmds = list.commands;
+        LastCommandCount = cmds.Length;
+        if (cmds.Length == 0)
+        {
+            _textures.EndFrame();
+            return;
+        }
+
+        // Rasterise the glyphs this frame needs first, in batches per face and size.
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly UiDrawCommand c = ref cmds[i];
+            if (c.kind == UiDrawKind.Glyph && c.face is not null && !_atlas.TryGet(c.face, c.raster, c.codepoint, out _))
+                _atlas.Request(c.face, c.raster, c.codepoint);
+        }
+        if (_atlas.HasRequests && !_atlas.Flush())
+        {
+            // The atlas started over: request again (a frame needs far less than the whole atlas).
+            for (int i = 0; i < cmds.Length; i++)
+            {
+                ref readonly UiDrawCommand c = ref cmds[i];
+                if (c.kind == UiDrawKind.Glyph && c.face is not null && !_atlas.TryGet(c.face, c.raster, c.codepoint, out _))
+                    _atlas.Request(c.face, c.raster, c.codepoint);
+            }
+            _atlas.Flush();
+        }
+
+        long t2 = Stopwatch.GetTimestamp();
+        LastRasterMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        IReadOnlyList<Rect> clips = list.clipRects;
+        int clip = -1;
+        RlTexture white = _atlas.WhitePage;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly UiDrawCommand c = ref cmds[i];
+            if (c.clip != clip)
+            {
+                if (clip >= 0) Raylib.EndScissorMode();
+                clip = c.clip;
+                if (clip >= 0)
+                {
+                    Rect r = clips[clip];
+                    int x0 = (int)MathF.Floor(r.x), y0 = (int)MathF.Floor(r.y);
+                    int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
+                    Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                }
+            }
+            RlColor col = ToRl(c.color);
+            if (c.kind == UiDrawKind.Quad)
+            {
+                RlTexture tex;
+                Rectangle src;
+                if (c.texture is null)
+                {
+                    tex = white;
+                    src = GlyphAtlas.WhiteSource;
+                }
+                else
+                {
+                    tex = _textures.Get(c.texture);
+                    float tw = tex.Width, th = tex.Height;
+                    src = new Rectangle(c.u0 * tw, c.v0 * th, (c.u1 - c.u0) * tw, (c.v1 - c.v0) * th);
+                }
+                if (c.rotation == 0f)
+                    Raylib.DrawTexturePro(tex, src, new Rectangle(c.x, c.y, c.w, c.h), Vector2.Zero, 0f, col);
+                else
+                    Raylib.DrawTexturePro(tex, src, new Rectangle(c.x + c.ox, c.y + c.oy, c.w, c.h), new Vector2(c.ox, c.oy), c.rotation, col);
+            }
+            else if (c.face is not null && _atlas.TryGet(c.face, c.raster, c.codepoint, out GlyphAtlas.Entry e) && e.page >= 0)
+            {
+                RlTexture page = _atlas.PageTexture(e.page);
+                float s = c.w;
+                var src = new Rectangle(e.sx, e.sy, e.w, e.h);
+                var dst = new Rectangle(c.x + e.offX * s, c.y + e.top * s, e.w * s, e.h * s);
+                Raylib.DrawTexturePro(page, src, dst, Vector2.Zero, 0f, col);
+                if (c.fakeBold)
+                {
+                    dst.X += MathF.Max(1f, MathF.Round(c.raster / 30f));
+                    Raylib.DrawTexturePro(page, src, dst, Vector2.Zero, 0f, col);
+                }
+            }
+        }
+        if (clip >= 0) Raylib.EndScissorMode();
+        // Draw what is batched now, so a screenshot taken before EndDrawing shows the whole UI.
+        Rlgl.DrawRenderBatchActive();
+        _textures.EndFrame();
+        LastSubmitMilliseconds = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+    }
+
+    private static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        // The host may close the window before disposing: GPU objects died with the context then.
+        bool gpu = Raylib.IsWindowReady();
+        _atlas.Dispose(gpu);
+        _textures.Dispose(gpu);
+        if (_previousClipboard is not null && UiSystem.clipboard is RaylibClipboard) UiSystem.clipboard = _previousClipboard;
+    }
 }

@@ -1,0 +1,4 @@
+namespace Pelvane.Engine.UI;
+
+/// <summary>Which way a slider's value grows.</summary>
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -1,0 +1,7 @@
+namespace Pelvane.Engine.UI;
+
+/// <summary>Receives a notice when a dragging pointer was released. The event goes to the nearest component with this interface from the hit object up.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,4 @@
+namespace Pelvane.Engine.UI;
+
+/// <summary>How a <see cref="ContentSizeFitter"/> sizes one axis.</summary>
+public enum FitMode { Unconstrained, PreferredSize }
