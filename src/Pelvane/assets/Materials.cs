@@ -24,6 +24,8 @@ public static class Materials
 
     public static Material Asphalt => Cached("asphalt", () => new Material { mainTexture = ProceduralTextures.Asphalt, color = Color.white, doubleSided = false });
 
+    public static Material PlainAsphalt => Cached("plain-asphalt", () => new Material { mainTexture = ProceduralTextures.PlainAsphalt });
+
     public static Material Concrete => Cached("concrete", () => new Material { mainTexture = ProceduralTextures.Concrete });
 
     public static Material Steel => Cached("steel", () =>

@@ -97,6 +97,15 @@ public static class ProceduralTextures
         return t;
     });
 
+    /// <summary>Asphalt without markings, for car parks.</summary>
+    public static Texture2D PlainAsphalt => Cached("plain-asphalt", () => Paint(256, 256, (u, v) =>
+    {
+        float grain = Fractal(u * 64f, v * 64f, 64, 3, 3);
+        float speck = Hash((int)(u * 256), (int)(v * 256), 0, 9) > 0.93f ? 0.06f : 0f;
+        float g = 0.26f + grain * 0.09f + speck;
+        return new Color(g, g, g * 1.02f);
+    }));
+
     /// <summary>Weathered concrete for gutters and kerbs.</summary>
     public static Texture2D Concrete => Cached("concrete", () => Paint(128, 128, (u, v) =>
     {

@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Pelvane.Desktop;
+
+/// <summary>The executable's options.</summary>
+public sealed class CommandLine
+{
+    public string? Scene { get; private set; }
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Data { get; private set; }
+    public bool AutoDrive { get; private set; }
+    public bool Help { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public string? Error { get; private set; }
+
+    public const string Usage =
+        "Pelvane — a mountain-pass driving game\n" +
+        "\n" +
+        "  --scene NAME        start in that scene (default: testdrive)\n" +
+        "  --frames N          quit after N drawn frames\n" +
+        "  --screenshot FILE   save the last drawn frame as PNG (with --frames)\n" +
+        "  --data DIR          the player's data folder (progress, log, server database)\n" +
+        "  --autodrive         a scripted driver drives the player's car\n" +
+        "  --size WxH          window size (default 1280x720)\n" +
+        "  --help              this text\n" +
+        "\n" +
+        "Keys: arrows or W/S/A/D drive, L lights, V camera view, C rear view, F11 full screen, F12 screenshot.";
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                c.Error = $"{a} needs a value";
+                return null;
+            }
+            switch (a)
+            {
+                case "--scene": c.Scene = Next(); break;
+                case "--frames":
+                    if (int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) c.Frames = n;
+                    else c.Error ??= "--frames needs a positive number";
+                    break;
+                case "--screenshot": c.Screenshot = Next(); break;
+                case "--data": c.Data = Next(); break;
+                case "--autodrive": c.AutoDrive = true; break;
+                case "--size":
+                    string? s = Next();
+                    string[] wh = (s ?? "").Split('x');
+                    if (wh.Length == 2 && int.TryParse(wh[0], out int w) && int.TryParse(wh[1], out int h) && w >= 320 && h >= 200)
+                    {
+                        c.Width = w;
+                        c.Height = h;
+                    }
+                    else c.Error ??= "--size needs WIDTHxHEIGHT";
+                    break;
+                case "--help" or "-h": c.Help = true; break;
+                default: c.Error ??= $"unknown option {a}"; break;
+            }
+        }
+        return c;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Pelvane.Platform;
+
+/// <summary>
+/// Where the player's data lives: the progress store, the log, the embedded server's database.
+/// XDG data home on Linux, AppData on Windows, Application Support on macOS; --data overrides it.
+/// </summary>
+public static class DataFolder
+{
+    private static string? _path;
+
+    public static string Path
+    {
+        get => _path ??= Default();
+        set => _path = System.IO.Path.GetFullPath(value);
+    }
+
+    public static string Default()
+    {
+        if (OperatingSystem.IsWindows())
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Pelvane");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return System.IO.Path.Combine(home, "Library", "Application Support", "Pelvane");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = string.IsNullOrEmpty(xdg) ? System.IO.Path.Combine(home, ".local", "share") : xdg;
+        return System.IO.Path.Combine(root, "pelvane");
+    }
+
+    public static string File(string name)
+    {
+        Directory.CreateDirectory(Path);
+        return System.IO.Path.Combine(Path, name);
+    }
+}

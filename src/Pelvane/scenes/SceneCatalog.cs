@@ -1,0 +1,15 @@
+using Pelvane.Engine;
+
+namespace Pelvane.Scenes;
+
+/// <summary>Every named scene of the game and its builder.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll()
+    {
+        SceneManager.Register(TestDriveScene.Name, TestDriveScene.Build);
+    }
+
+    /// <summary>The scene the game opens with.</summary>
+    public const string First = TestDriveScene.Name;
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Pelvane.Assets;
+using Pelvane.Engine;
+using Pelvane.Engine.UI;
+using Pelvane.Store;
+using Pelvane.Vehicle;
+
+namespace Pelvane.Scenes.Parts;
+
+/// <summary>
+/// The cameras of a driving scene: the chase rig with the main camera on its first placement point (and a second
+/// for the close view), the speed-effect overlay camera with its streaks, and the rear-view mirror on the car.
+/// </summary>
+public sealed class DrivingRig
+{
+    /// <summary>Layer of the speed streaks: only the effect camera draws it.</summary>
+    public const int EffectLayer = 9;
+
+    public required SmoothFollow Follow { get; init; }
+    public required Camera Main { get; init; }
+    public required ChaseView Views { get; init; }
+    public required GameObject EffectCamera { get; init; }
+    public required Camera Mirror { get; init; }
+    public required Rcamcont RearControl { get; init; }
+
+    public static DrivingRig Build(GameObject car)
+    {
+        var rigObject = new GameObject("CameraRig");
+        var follow = rigObject.AddComponent<SmoothFollow>();
+        follow.distance = 3f;
+        follow.height = 0.5f;
+        follow.rotationDamping = 3f;
+        follow.heightDamping = 2f;
+        var sel = car.AddComponent<SmcamSel>();
+        sel.smf = follow;
+
+        var point1 = new GameObject("point1", rigObject.transform);
+        point1.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.25f, -2.3f), Quaternion.Euler(9f, 0f, 0f));
+        var point2 = new GameObject("point2", rigObject.transform);
+        point2.transform.SetLocalPositionAndRotation(new Vector3(0f, 0.95f, 1.55f), Quaternion.Euler(3f, 0f, 0f));
+
+        var camObject = new GameObject("Main Camera", rigObject.transform) { tag = "MainCamera" };
+        camObject.transform.SetLocalPositionAndRotation(point1.transform.localPosition, point1.transform.localRotation);
+        var cam = camObject.AddComponent<Camera>();
+        cam.fieldOfView = 62f;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 3200f;
+        cam.cullingMask = ~(1 << EffectLayer);
+        camObject.AddComponent<AudioListener>();
+        var bloom = camObject.AddComponent<Bloom>();
+        bloom.threshold = 0.9f;
+        bloom.intensity = 0.7f;
+        if (GameOptions.LightGraphics || ProgressStore.GetInt(StoreKeys.LightMode) == 1) bloom.enabled = false;
+
+        var views = rigObject.AddComponent<ChaseView>();
+        views.follow = follow;
+        views.mainCamera = camObject.transform;
+        views.point1 = point1.transform;
+        views.point2 = point2.transform;
+
+        // Speed streaks rushing past, on their own overlay camera.
+        var fx = new GameObject("efcmr", camObject.transform);
+        var fxCam = fx.AddComponent<Camera>();
+        fxCam.clearFlags = CameraClearFlags.Depth;
+        fxCam.depth = 5f;
+        fxCam.cullingMask = 1 << EffectLayer;
+        fxCam.fieldOfView = 62f;
+        fxCam.nearClipPlane = 0.1f;
+        fxCam.farClipPlane = 60f;
+        var streaks = new GameObject("streaks", fx.transform) { layer = EffectLayer };
+        streaks.transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, 22f), Quaternion.Euler(0f, 180f, 0f));
+        var ps = streaks.AddComponent<ParticleSystem>();
+        ps.shape = ParticleShape.Box;
+        ps.boxSize = new Vector3(14f, 8f, 2f);
+        ps.rateOverTime = 70f;
+        ps.startLifetimeMin = 0.25f;
+        ps.startLifetimeMax = 0.45f;
+        ps.startSpeedMin = 55f;
+        ps.startSpeedMax = 80f;
+        ps.startSizeMin = 0.05f;
+        ps.startSizeMax = 0.09f;
+        ps.velocityStretch = 0.035f;
+        ps.startColor = new Color(1f, 1f, 1f, 0.32f);
+        ps.endColor = new Color(1f, 1f, 1f, 0f);
+        ps.simulationSpace = ParticleSpace.World;
+        ps.inheritVelocity = 1f;
+        ps.material = Materials.Streaks;
+        fx.SetActive(false);
+
+        // The rear view: a camera on the roof looking back, flipped like a mirror.
+        var rear = new GameObject("RearCamera", car.transform);
+        rear.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.28f, -0.2f), Quaternion.Euler(4f, 180f, 0f));
+        var mirror = rear.AddComponent<Camera>();
+        mirror.rect = new Rect(0.36f, 0.82f, 0.28f, 0.14f);
+        mirror.depth = 2f;
+        mirror.fieldOfView = 38f;
+        mirror.nearClipPlane = 0.3f;
+        mirror.farClipPlane = 500f;
+        mirror.cullingMask = ~(1 << EffectLayer);
+        mirror.enabled = false;
+        rear.AddComponent<MirrorCamera>().scale = new Vector3(-1f, 1f, 1f);
+        var rcam = rear.AddComponent<Rcamcont>();
+
+        return new DrivingRig { Follow = follow, Main = cam, Views = views, EffectCamera = fx, Mirror = mirror, RearControl = rcam };
+    }
+
+    /// <summary>Hands the car its screen parts and binds the buttons and keys of the rig.</summary>
+    public void Wire(Carmain car, DrivingHud hud)
+    {
+        car.speedText = hud.SpeedText;
+        car.gyaobj = hud.SquealBadge;
+        car.efcmr = EffectCamera;
+        RearControl.bt = hud.MirrorButton.gameObject;
+        hud.MirrorButton.onPressed.AddListener(RearControl.D);
+        hud.MirrorButton.onReleased.AddListener(RearControl.U);
+        hud.ViewButton.onClick.AddListener(Views.Toggle);
+        hud.LightButton.onClick.AddListener(car.LightOnOff);
+        var keys = hud.Root.gameObject.AddComponent<KeyShortcut>();
+        keys.key = KeyCode.V;
+        keys.action = Views.Toggle;
+
+        // A thin frame around the rear view while it shows: four bars, the picture stays clear.
+        Rect r = Mirror.rect;
+        RectTransform frame = Ui.Object(hud.Root, "mirrorframe").Anchors(r.x, r.y, r.x + r.width, r.y + r.height);
+        frame.transform.SetAsFirstSibling();
+        var edge = new Color(0.05f, 0.06f, 0.09f, 0.95f);
+        void Bar(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+        {
+            RectTransform bar = Ui.Image(frame, null, edge, name).rectTransform;
+            bar.anchorMin = anchorMin;
+            bar.anchorMax = anchorMax;
+            bar.SetOffsets(offsetMin, offsetMax);
+        }
+        Bar("top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-5f, 0f), new Vector2(5f, 5f));
+        Bar("bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(-5f, -5f), new Vector2(5f, 0f));
+        Bar("left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-5f, 0f), new Vector2(0f, 0f));
+        Bar("right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0f), new Vector2(5f, 0f));
+        var follow = hud.Root.gameObject.AddComponent<MirrorFrame>();
+        follow.mirror = Mirror;
+        follow.frame = frame.gameObject;
+        foreach (Image bar in frame.GetComponentsInChildren<Image>(true)) bar.raycastTarget = false;
+    }
+}

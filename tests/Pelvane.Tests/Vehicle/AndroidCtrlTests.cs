@@ -1,0 +1,168 @@
+using System.Numerics;
+using Pelvane.Engine;
+using Pelvane.Store;
+using Pelvane.Tests.Support;
+using Pelvane.Vehicle;
+using Xunit;
+
+namespace Pelvane.Tests.Vehicle;
+
+public class AndroidCtrlTests
+{
+    private readonly HeadlessHost _host;
+    private Carmain _car = null!;
+    private AndroidCtrl _ctrl = null!;
+    private GameObject[] _buttons = null!;
+
+    public AndroidCtrlTests()
+    {
+        _host = new HeadlessHost(0.02f);
+        ProgressStore.OpenInMemory();
+        Physics.gravity = Vector3.Zero;
+    }
+
+    private void Start(int accont = 0, int controller = 0, float? trlevel = null, bool turbo = false)
+    {
+        if (accont != 0) ProgressStore.SetInt(StoreKeys.TiltSteering, accont);
+        if (controller != 0) ProgressStore.SetInt(StoreKeys.Controller, controller);
+        if (trlevel.HasValue) ProgressStore.SetFloat(StoreKeys.TiltLevel, trlevel.Value);
+        _car = TestCar.Build(new Vector3(0, 10, 0), turbo: turbo);
+        _buttons = Enumerable.Range(1, 4).Select(i => new GameObject("b" + i)).ToArray();
+        _ctrl = new GameObject("input").AddComponent<AndroidCtrl>();
+        _ctrl.b1 = _buttons[0];
+        _ctrl.b2 = _buttons[1];
+        _ctrl.b3 = _buttons[2];
+        _ctrl.b4 = _buttons[3];
+        _host.Frame();
+    }
+
+    private float WheelAngle() => Mathf.DeltaAngle(0f, _car.ftl!.transform.localEulerAngles.Y);
+
+    [Theory]
+    [InlineData(true, false, 40f)]
+    [InlineData(false, true, -40f)]
+    [InlineData(true, true, 40f)]   // right wins
+    [InlineData(false, false, 0f)]
+    public void TouchButtonsSteer(bool right, bool left, float expected)
+    {
+        Start();
+        if (right) _ctrl.RightD();
+        if (left) _ctrl.LeftD();
+        _host.Frame();
+        Assert.Equal(expected, WheelAngle(), 2);
+        _ctrl.RightU();
+        _ctrl.LeftU();
+        _host.Frame();
+        Assert.Equal(0f, WheelAngle(), 2);
+        Assert.All(_buttons, b => Assert.True(b.activeSelf));
+    }
+
+    [Fact]
+    public void ThrottleWinsOverBrakeAndTheBrakeLightStaysOff()
+    {
+        Start();
+        _ctrl.RunD();
+        _ctrl.BackD();
+        _host.Frame();
+        Assert.True(_car.rb!.velocity.Z > 0f);
+        Assert.False(_car.tlight!.activeSelf);
+        _ctrl.RunU();
+        _host.Frame();
+        Assert.True(_car.tlight.activeSelf);
+        Assert.Equal(-1, _car.back);
+    }
+
+    /// <summary>A tilt whose steering value (tilt × 1.2 × 1.5) is exactly the float <paramref name="rot"/>.</summary>
+    private static float TiltFor(float rot)
+    {
+        float x = rot / 1.8f;
+        for (int i = 0; i < 64; i++)
+        {
+            if (x * 1.2f * 1.5f == rot) return x;
+            x = x * 1.2f * 1.5f < rot ? MathF.BitIncrement(x) : MathF.BitDecrement(x);
+        }
+        throw new InvalidOperationException("no exact tilt");
+    }
+
+    [Theory]
+    [InlineData(0.4f, 0f)]     // exactly 0.4: no steering
+    [InlineData(0.41f, 16.4f)] // 0.41 steers: 40 × 0.41 degrees
+    [InlineData(1.6f, 40f)]    // held within -1..1
+    public void TiltSteersBeyondAStrictDeadBand(float rot, float wheel)
+    {
+        Start(accont: 1, trlevel: 1.2f);
+        float tiltX = rot <= 1f ? TiltFor(rot) : rot / 1.8f;
+        _host.Input.Tilt(new Vector3(tiltX, -0.5f, -0.8f));
+        _host.Frame();
+        _host.Frame();
+        Assert.Equal(wheel, WheelAngle(), 1);
+        Assert.False(_buttons[0].activeSelf);
+        Assert.False(_buttons[1].activeSelf);
+        Assert.True(_buttons[2].activeSelf);
+    }
+
+    [Fact]
+    public void TiltWithoutASensitivityNeverSteers()
+    {
+        Start(accont: 1);
+        _host.Input.Tilt(new Vector3(1f, 0f, 0f));
+        _host.Frames(3);
+        Assert.Equal(0f, _ctrl.rot);
+        Assert.Equal(0f, WheelAngle(), 3);
+    }
+
+    [Fact]
+    public void ControllerModeUsesTheAxisAndKeyEventsAndHidesEveryButton()
+    {
+        Start(accont: 1, controller: 1, trlevel: 1.2f, turbo: true);
+        Assert.All(_buttons, b => Assert.False(b.activeSelf));
+        _host.Input.Tilt(new Vector3(-1f, 0f, 0f)); // ignored: the axis wins
+        _host.Input.Hold(KeyCode.RightArrow, KeyCode.W);
+        _host.Frames(30);
+        Assert.True(_ctrl.rot > 0.9f);
+        Assert.True(WheelAngle() > 35f);
+        Assert.True(_ctrl.g);
+        Assert.True(_car.rb!.velocity.Length() > 1f);
+
+        _host.Input.Release(KeyCode.W);
+        _host.Frame();
+        Assert.False(_ctrl.g);
+        Assert.True(_car.tsound!.isPlaying); // the blow-off on release
+
+        _host.Input.Hold(KeyCode.S);
+        _host.Frame();
+        Assert.True(_ctrl.b);
+        _host.Input.Release(KeyCode.S);
+        _host.Frame();
+        Assert.False(_ctrl.b);
+
+        bool lights = _car.light1!.activeSelf;
+        _host.Input.Hold(KeyCode.L);
+        _host.Frame();
+        Assert.NotEqual(lights, _car.light1.activeSelf);
+    }
+
+    [Fact]
+    public void ReleasingOneOfTwoHeldThrottleKeysEndsTheThrottle()
+    {
+        Start(controller: 1);
+        _host.Input.Hold(KeyCode.UpArrow);
+        _host.Frame();
+        _host.Input.Hold(KeyCode.W);
+        _host.Frame();
+        _host.Input.Release(KeyCode.W);
+        _host.Frame();
+        Assert.False(_ctrl.g);
+    }
+
+    [Fact]
+    public void KeyDispShowsTheHeldArrows()
+    {
+        Start();
+        var disp = new GameObject("keys").AddComponent<KeyDisp>();
+        disp.button = Enumerable.Range(0, 4).Select(i => new GameObject("k" + i)).ToArray();
+        _host.Input.Hold(KeyCode.LeftArrow, KeyCode.UpArrow);
+        _host.Frames(2);
+        Assert.Equal(new[] { true, false, false, true }, disp.button.Select(b => b!.activeSelf));
+    }
+}

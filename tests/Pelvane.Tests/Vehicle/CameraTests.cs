@@ -1,0 +1,198 @@
+using System.Numerics;
+using Pelvane.Engine;
+using Pelvane.Engine.UI;
+using Pelvane.Store;
+using Pelvane.Vehicle;
+using Xunit;
+
+namespace Pelvane.Tests.Vehicle;
+
+public class CameraTests
+{
+    private readonly HeadlessHost _host;
+
+    public CameraTests()
+    {
+        _host = new HeadlessHost(0.02f);
+        ProgressStore.OpenInMemory();
+    }
+
+    [Fact]
+    public void TheChaseCameraTrailsItsTargetAndStiffensWithDamping()
+    {
+        var target = new GameObject("car");
+        target.transform.SetPositionAndRotation(new Vector3(10, 2, 0), Quaternion.Euler(0, 90, 0));
+        var rig = new GameObject("rig").AddComponent<SmoothFollow>();
+        var sel = target.AddComponent<SmcamSel>();
+        sel.smf = rig;
+        // SmcamSel wakes when added: the rig now follows the car.
+        Assert.Same(target.transform, rig.target);
+
+        rig.rotationDamping = 3f + 500f;
+        rig.heightDamping = 2f + 500f;
+        rig.distance = 2f;
+        rig.height = 0.2f;
+        _host.Frame();
+        Vector3 p = rig.transform.position;
+        Assert.Equal(8f, p.X, 3);
+        Assert.Equal(2.2f, p.Y, 3);
+        Assert.Equal(0f, p.Z, 3);
+        Assert.Equal(90f, rig.transform.eulerAngles.Y, 1);
+
+        // With gentle damping the heading only catches up part of the way in one frame.
+        rig.rotationDamping = 3f;
+        target.transform.rotation = Quaternion.Euler(0, 180, 0);
+        _host.Frame();
+        float yaw = rig.transform.eulerAngles.Y;
+        Assert.InRange(yaw, 90.5f, 120f);
+    }
+
+    [Theory]
+    [InlineData(1, true, false, false)]   // always on: hidden button, C changes nothing
+    [InlineData(0, false, true, true)]    // held by C
+    [InlineData(2, false, false, false)]  // left as the scene set it
+    public void TheRearViewFollowsTheMirrorOption(int mir, bool onAtStart, bool onWhileC, bool offAfterRelease)
+    {
+        ProgressStore.SetInt(StoreKeys.Mirror, mir);
+        var bt = new GameObject("bt");
+        GameObject go = new Template("rear", () =>
+        {
+            var g = new GameObject("rear");
+            g.AddComponent<Camera>().enabled = false;
+            g.AddComponent<Rcamcont>().bt = bt;
+            return g;
+        }).Instantiate();
+        var cam = go.GetComponent<Camera>()!;
+        var ctl = go.GetComponent<Rcamcont>()!;
+        Assert.Equal(onAtStart, cam.enabled);
+        Assert.Equal(mir != 1, bt.activeSelf);
+        _host.Input.Hold(KeyCode.C);
+        _host.Frame();
+        Assert.Equal(onWhileC || onAtStart, cam.enabled);
+        _host.Input.Release(KeyCode.C);
+        _host.Frame();
+        Assert.Equal(onAtStart, cam.enabled);
+        Assert.False(offAfterRelease && cam.enabled);
+        ctl.D();
+        Assert.True(cam.enabled);
+        ctl.U();
+        Assert.Equal(mir != 0, cam.enabled);
+    }
+
+    [Fact]
+    public void TheMirrorScalesTheProjectionAndTurnsCullingOverForItsRenderOnly()
+    {
+        var go = new GameObject("mirror");
+        var cam = go.AddComponent<Camera>();
+        var mirror = go.AddComponent<MirrorCamera>();
+        Matrix4x4 plain = cam.projectionMatrix;
+        mirror.OnPreCull();
+        Vector4 probe = Vector4.Transform(new Vector4(1, 1, -5, 1), cam.projectionMatrix);
+        Vector4 plainProbe = Vector4.Transform(new Vector4(-1, 1, -5, 1), plain);
+        Assert.Equal(plainProbe, probe);
+        mirror.OnPreRender();
+        Assert.True(RenderState.invertCulling);
+        mirror.OnPostRender();
+        Assert.False(RenderState.invertCulling);
+        mirror.scale = new Vector3(-1, -1, 1);
+        mirror.OnPreRender();
+        Assert.False(RenderState.invertCulling);
+    }
+
+    [Fact]
+    public void TheOrbitCameraTurnsFromTheSecondDragFrameAndZoomsWithinItsLimits()
+    {
+        var target = new GameObject("t");
+        var orbit = new GameObject("cam").AddComponent<FollowingCamera>();
+        orbit.target = target.transform;
+        _host.Input.Mouse(new Vector2(100, 100), true);
+        _host.Frame();
+        Assert.Equal(45f, orbit.azimuthalAngle);
+        _host.Input.Mouse(new Vector2(110, 104), true);
+        _host.Frame();
+        Assert.Equal(45f - 5f * 1f, orbit.azimuthalAngle, 3);
+        Assert.Equal(45f + 5f * 0.4f, orbit.polarAngle, 3);
+        _host.Input.Mouse(new Vector2(110, 104), false);
+        _host.Frame();
+        Assert.Equal(Vector2.Zero, orbit.mousepos);
+
+        _host.Input.Wheel(100f);
+        _host.Frame();
+        Assert.Equal(1f, orbit.distance);
+        Vector3 offset = orbit.transform.position - target.transform.position;
+        Assert.Equal(1f, offset.Length(), 3);
+
+        // A pinch that spreads the fingers lowers v: closer; v stays within 1..7.
+        orbit.v = 4f;
+        _host.Input.Touches(new Touch { fingerId = 0, position = new Vector2(500, 300) }, new Touch { fingerId = 1, position = new Vector2(600, 300) });
+        _host.Frame();
+        Assert.Equal(100f, orbit.backDist, 3);
+        _host.Input.Touches(new Touch { fingerId = 0, position = new Vector2(450, 300) }, new Touch { fingerId = 1, position = new Vector2(650, 300) });
+        _host.Frame();
+        Assert.Equal(4f - 0.1f, orbit.v, 3);
+        Assert.Equal(orbit.v, orbit.distance, 3);
+        for (int i = 0; i < 200; i++)
+        {
+            _host.Input.Touches(new Touch { fingerId = 0, position = new Vector2(450 - i * 5, 300) }, new Touch { fingerId = 1, position = new Vector2(650 + i * 5, 300) });
+            _host.Frame();
+        }
+        Assert.Equal(1f, orbit.v);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 4.74f)]
+    [InlineData(1920, 1080, 0.47f)]
+    public void TheColourCameraShiftsBySquaredScreenShape(int w, int h, float shift)
+    {
+        Screen.SetSize(w, h);
+        var go = new GameObject("cam");
+        go.transform.position = new Vector3(5, 0, 0);
+        go.AddComponent<ColorCamera>();
+        Assert.Equal(5f - shift, go.transform.position.X, 2);
+        Screen.SetSize(1280, 720);
+    }
+
+    [Fact]
+    public void StageToolsShowThePositionAndSwitchViews()
+    {
+        var c1 = new GameObject("c1");
+        c1.transform.position = new Vector3(1.5f, -2f, 300.25f);
+        var c2 = new GameObject("c2");
+        var dir = new GameObject("dir");
+        dir.transform.rotation = Quaternion.Euler(10, 20, 30);
+        var label = new GameObject("pos");
+        label.AddComponent<RectTransform>();
+        var text = label.AddComponent<Text>();
+        GameObject toolObject = new Template("tool", () =>
+        {
+            var g = new GameObject("tool");
+            var t = g.AddComponent<toolcamera>();
+            t.c1 = c1;
+            t.c2 = c2;
+            t.dir = dir;
+            t.postext = text;
+            return g;
+        }).Instantiate();
+        var tool = toolObject.GetComponent<toolcamera>()!;
+        _host.Frame();
+        Assert.Equal("x: 1.5\ny: -2\nz: 300.25", text.text);
+        Assert.Equal(new Vector3(1.5f, -1f, 300.25f), dir.transform.position);
+        Assert.Equal(Vector3.Zero, dir.transform.eulerAngles);
+        tool.ChangeC();
+        Assert.True(c1.activeSelf);
+        Assert.False(c2.activeSelf);
+        tool.ChangeC();
+        Assert.False(c1.activeSelf);
+        Assert.True(c2.activeSelf);
+
+        ProgressStore.SetInt(StoreKeys.Bgm, 1);
+        var camera = new GameObject("camera");
+        var buttons = new GameObject("buttons").AddComponent<ToolButton>();
+        Assert.Equal(0, ProgressStore.GetInt(StoreKeys.Bgm));
+        buttons.cam = camera.transform;
+        buttons.camUp();
+        buttons.camUp();
+        buttons.camDn();
+        Assert.Equal(10f, camera.transform.position.Y, 4);
+    }
+}
