@@ -1,0 +1,196 @@
+using System.Numerics;
+using Pelvane.Assets;
+//SOUNDBANK using
+using Pelvane.Assets.Cars;
+using Pelvane.Engine;
+
+namespace Pelvane.Vehicle;
+
+/// <summary>
+/// Builds a drivable car from its <see cref="CarSpec"/>: the body on a rigid body that rides on four wheel
+/// spheres, the car controller with its values, two front-wheel pivots, the ground-ray point, brake and head
+/// lamps, four smoke emitters, a trigger hit box and three sound sources (squeal, motor, turbo blow-off).
+/// The screen parts (squeal image, speed text, effect camera) belong to the scene and are wired by it.
+/// </summary>
+public static class CarTemplate
+{
+    public static Template For(CarSpec model) => new(model.Name, () => Build(model));
+
+    public static GameObject Build(CarSpec model)
+    {
+        CarShape shape = model.Shape;
+        var root = new GameObject(model.Name) { tag = "Car" };
+
+        // Looks.
+        var body = new GameObject("body", root.transform);
+        body.AddComponent<MeshFilter>().sharedMesh = CarMeshFactory.Body(shape);
+        var bodyRenderer = body.AddComponent<MeshRenderer>();
+        var paint = new Material { name = "paint", color = shape.Paint };
+        paint.SetFloat("_Glossiness", 0.75f);
+        var glass = new Material { name = "glass", color = new Color(0.08f, 0.1f, 0.13f) };
+        glass.SetFloat("_Glossiness", 0.95f);
+        var trim = new Material { name = "trim", color = new Color(0.06f, 0.06f, 0.07f) };
+        trim.SetFloat("_Glossiness", 0.3f);
+        var tail = Materials.Glow(new Color(0.45f, 0.04f, 0.03f), new Color(0.5f, 0.03f, 0.02f));
+        bodyRenderer.materials = new[] { paint, glass, trim, tail };
+
+        Mesh wheelMesh = CarMeshFactory.Wheel(shape.WheelRadius, shape.WheelWidth);
+        var tyre = new Material { name = "tyre", color = new Color(0.07f, 0.07f, 0.075f) };
+        tyre.SetFloat("_Glossiness", 0.1f);
+        var rim = new Material { name = "rim", color = shape.RimColor };
+        rim.SetFloat("_Glossiness", 0.85f);
+
+        // Physics: a light body (driving is done by velocity changes) on four tyre spheres.
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = model.Mass;
+        rb.drag = model.Drag;
+        rb.angularDrag = model.AngularDrag;
+        rb.interpolate = true;
+        var tyreGrip = new PhysicMaterial("tyre", model.TyreFriction);
+        CarShape.Station mid = shape.Stations[shape.Stations.Length / 2];
+        float length = shape.Stations[^1].Z - shape.Stations[0].Z;
+        var hull = root.AddComponent<BoxCollider>();
+        hull.center = new Vector3(0f, (mid.Shoulder + 0.45f) * 0.5f + 0.05f, (shape.Stations[^1].Z + shape.Stations[0].Z) * 0.5f);
+        hull.size = new Vector3(mid.HalfWidth * 2f - 0.04f, mid.Shoulder - 0.45f, length - 0.1f);
+        hull.material = tyreGrip;
+
+        GameObject? ftl = null, ftr = null;
+        foreach (var (name, x, z) in new[] { ("ftl", -1f, shape.FrontAxle), ("ftr", 1f, shape.FrontAxle), ("rtl", -1f, shape.RearAxle), ("rtr", 1f, shape.RearAxle) })
+        {
+            var pivot = new GameObject(name, root.transform);
+            pivot.transform.localPosition = new Vector3(x * shape.Track, shape.WheelRadius, z);
+            var wheel = new GameObject("wheel", pivot.transform);
+            wheel.AddComponent<MeshFilter>().sharedMesh = wheelMesh;
+            wheel.AddComponent<MeshRenderer>().materials = new[] { tyre, rim };
+            var spin = wheel.AddComponent<WheelSpin>();
+            spin.body = rb;
+            spin.radius = shape.WheelRadius;
+            spin.side = x;
+            wheel.transform.localRotation = Quaternion.Euler(0f, x > 0 ? 0f : 180f, 0f);
+            var contact = pivot.AddComponent<SphereCollider>();
+            contact.radius = shape.WheelRadius;
+            contact.material = tyreGrip;
+            if (name == "ftl") ftl = pivot;
+            if (name == "ftr") ftr = pivot;
+        }
+
+        // The ground ray looks straight down from the floor of the car.
+        var ur = new GameObject("ur", root.transform);
+        ur.transform.localPosition = new Vector3(0f, 0.35f, 0f);
+        ur.transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
+
+        // Brake lamps: glow over the tail lamps and a red wash on the road behind.
+        var tlight = new GameObject("tlight", root.transform);
+        var brake = new GameObject("glow", tlight.transform);
+        brake.AddComponent<MeshFilter>().sharedMesh = CarMeshFactory.BrakeGlow(shape);
+        brake.AddComponent<MeshRenderer>().sharedMaterial = Materials.Glow(new Color(0.9f, 0.1f, 0.08f), new Color(4f, 0.25f, 0.12f));
+        var brakeLamp = new GameObject("lamp", tlight.transform).AddComponent<Light>();
+        brakeLamp.type = LightType.Point;
+        brakeLamp.color = new Color(1f, 0.12f, 0.08f);
+        brakeLamp.range = 5f;
+        brakeLamp.intensity = 1.4f;
+        brakeLamp.transform.localPosition = new Vector3(0f, 0.6f, shape.Stations[0].Z - 0.6f);
+        tlight.SetActive(false);
+
+        // Head lamps: each a glow on its housing and a spot that lights the road ahead.
+        CarShape.Station front = shape.Stations[^1];
+        Material lampGlow = Materials.Glow(new Color(1f, 1f, 0.95f), new Color(3.2f, 3.1f, 2.7f));
+        GameObject Lamp(string name, float side)
+        {
+            var lamp = new GameObject(name, root.transform);
+            lamp.transform.localPosition = new Vector3(side * (front.HalfWidth - shape.LampInset - 0.1f), shape.LampHeight, front.Z - 0.02f);
+            var glow = new GameObject("glow", lamp.transform);
+            glow.AddComponent<MeshFilter>().sharedMesh = CarMeshFactory.LampGlow();
+            glow.AddComponent<MeshRenderer>().sharedMaterial = lampGlow;
+            var spot = new GameObject("beam", lamp.transform);
+            spot.transform.localRotation = Quaternion.Euler(7f, side * 4f, 0f);
+            var l = spot.AddComponent<Light>();
+            l.type = LightType.Spot;
+            l.color = new Color(1f, 0.95f, 0.84f);
+            l.range = 48f;
+            l.spotAngle = 58f;
+            l.intensity = 2.6f;
+            return lamp;
+        }
+        GameObject light1 = Lamp("light1", -1f), light2 = Lamp("light2", 1f);
+
+        // Tyre smoke behind each wheel.
+        var smoke = new GameObject[4];
+        int si = 0;
+        foreach (var (x, z) in new[] { (-1f, shape.RearAxle), (1f, shape.RearAxle), (-1f, shape.FrontAxle), (1f, shape.FrontAxle) })
+        {
+            var s = new GameObject($"kemuri{si + 1}", root.transform);
+            s.transform.localPosition = new Vector3(x * shape.Track, 0.12f, z - 0.1f);
+            s.transform.localRotation = Quaternion.Euler(-25f, 180f + x * 20f, 0f);
+            ConfigureSmoke(s.AddComponent<ParticleSystem>(), front: si >= 2);
+            smoke[si++] = s;
+        }
+
+        // The hit box notices what the car drives through.
+        var hitbox = new GameObject("hitbox", root.transform);
+        var hit = hitbox.AddComponent<BoxCollider>();
+        hit.isTrigger = true;
+        hit.center = hull.center;
+        hit.size = hull.size + new Vector3(0.1f, 0.3f, 0.1f);
+
+        // Sounds: squeal, motor, turbo blow-off, in that order.
+        var squeal = root.AddComponent<AudioSource>();
+        squeal.clip = null; //SOUNDBANK Squeal
+        squeal.loop = true;
+        squeal.playOnAwake = false;
+        var motor = root.AddComponent<AudioSource>();
+        motor.clip = null; //SOUNDBANK Motor
+        motor.loop = true;
+        motor.playOnAwake = true;
+        var turbo = root.AddComponent<AudioSource>();
+        turbo.clip = null; //SOUNDBANK TurboBlowOff
+        turbo.loop = false;
+        turbo.playOnAwake = false;
+
+        var car = root.AddComponent<Carmain>();
+        car.maxs = model.Maxs;
+        car.b = model.B;
+        car.str = model.Str;
+        car.slip = model.Slip;
+        car.turbo = model.Turbo;
+        car.h = 1f;
+        car.ur = ur.transform;
+        car.ftl = ftl;
+        car.ftr = ftr;
+        car.tlight = tlight;
+        car.light1 = light1;
+        car.light2 = light2;
+        car.kemuri1 = smoke[0];
+        car.kemuri2 = smoke[1];
+        car.kemuri3 = smoke[2];
+        car.kemuri4 = smoke[3];
+        return root;
+    }
+
+    /// <summary>A short burst of tyre smoke each time it is started; the car restarts it while it slides.</summary>
+    public static void ConfigureSmoke(ParticleSystem p, bool front)
+    {
+        p.playOnAwake = false;
+        p.loop = false;
+        p.duration = 0.15f;
+        p.rateOverTime = front ? 22f : 55f;
+        p.maxParticles = 140;
+        p.startLifetimeMin = 1.1f;
+        p.startLifetimeMax = 2.0f;
+        p.startSpeedMin = 0.6f;
+        p.startSpeedMax = 2.2f;
+        p.startSizeMin = 0.5f;
+        p.startSizeMax = 0.9f;
+        p.endSizeMultiplier = 4.5f;
+        p.startColor = new Color(0.93f, 0.93f, 0.95f, 0.5f);
+        p.endColor = new Color(1f, 1f, 1f, 0f);
+        p.fadeIn = 0.08f;
+        p.gravityModifier = -0.04f;
+        p.drag = 1.2f;
+        p.inheritVelocity = 0.3f;
+        p.spin = 40f;
+        p.coneAngle = 28f;
+        p.shapeRadius = 0.12f;
+        p.material = Materials.Smoke;
+    }
+}
