@@ -21,8 +21,8 @@ internal static class UiSampleScreen
         Image hud = Ui.Panel(canvas, new Color(0.05f, 0.06f, 0.1f, 0.72f)).Place(AnchorPreset.TopLeft, 24, -20, 380, 92);
         Ui.Text(hud, "TOTAL: <color=#FFB020>01:23.456</color>", 34, bold: true).Fill(22, 6, 10, 40);
         Ui.Text(hud, "BEST  <b>01:19.002</b>  <size=16><color=#8FA0C0>LAP 2/3</color></size>", 20, UiStyle.textDim).Fill(22, 52, 10, 8);
-        Text speed = Ui.Label(canvas, "128", 88, Color.white, TextAnchor.LowerRight).Place(AnchorPreset.BottomRight, -150, 14, 260, 110);
-        Ui.Text(canvas, "km/h", 26, UiStyle.textDim, TextAnchor.LowerLeft, true).Place(AnchorPreset.BottomRight, -70, 30, 80, 40);
+        Text speed = Ui.Label(canvas, "128", 88, Color.white, TextAnchor.LowerRight).Place(AnchorPreset.BottomRight, -132, 14, 260, 110);
+        Ui.Text(canvas, "km/h", 26, UiStyle.textDim, TextAnchor.LowerLeft, true).Place(AnchorPreset.BottomRight, -30, 30, 90, 40);
         Image bar = Ui.Panel(canvas, new Color(0.05f, 0.06f, 0.1f, 0.72f), 8, false).Place(AnchorPreset.BottomRight, -24, 130, 330, 16);
         Image fill = Ui.Panel(bar, UiStyle.accent, 8, false);
         fill.type = ImageType.Sliced;
@@ -30,7 +30,7 @@ internal static class UiSampleScreen
         Ui.Label(canvas, "タイムアップ", 64, new Color(1f, 0.83f, 0.2f)).Place(AnchorPreset.Top, 0, -26, 600, 80);
 
         // Left: ranking list.
-        Image ranking = Ui.Panel(canvas).Place(AnchorPreset.TopLeft, 24, -130, 400, 440);
+        Image ranking = Ui.Panel(canvas).Place(AnchorPreset.TopLeft, 24, -130, 388, 440);
         Ui.Text(ranking, "ランキング", 30, bold: true).Place(AnchorPreset.StretchTop, 0, -14, -40, 40);
         ScrollRect list = Ui.ScrollList(ranking, 4f);
         list.rectTransform.Fill(14, 64, 8, 14);
@@ -44,7 +44,7 @@ internal static class UiSampleScreen
         }
 
         // Middle: settings.
-        Image settings = Ui.Panel(canvas).Place(AnchorPreset.Top, 20, -130, 400, 440);
+        Image settings = Ui.Panel(canvas).Place(AnchorPreset.Top, 0, -130, 388, 440);
         Ui.Text(settings, "設定 / Settings", 28, bold: true).Place(AnchorPreset.StretchTop, 0, -14, -40, 40);
         Ui.Text(settings, "音量 Volume", 20, UiStyle.textDim).Place(AnchorPreset.StretchTop, 0, -62, -40, 28);
         Ui.Slider(settings, 0, 100, 70, null, true).Place(AnchorPreset.StretchTop, 0, -92, -40, 36);
@@ -56,12 +56,12 @@ internal static class UiSampleScreen
         Ui.InputField(settings, "名前を入力 Name").Place(AnchorPreset.StretchTop, 0, -386, -40, 44);
 
         // Right: colour picker and buttons.
-        Image paint = Ui.Panel(canvas).Place(AnchorPreset.TopRight, -24, -130, 400, 440);
+        Image paint = Ui.Panel(canvas).Place(AnchorPreset.TopRight, -24, -130, 388, 440);
         Ui.Text(paint, "ペイント Paint", 28, bold: true).Place(AnchorPreset.StretchTop, 0, -14, -40, 40);
         Picker = Ui.ColorPicker(paint, new Color(0.9f, 0.25f, 0.2f, 1f));
-        Picker.Place(AnchorPreset.TopLeft, 20, -64, 340, 250);
-        Ui.Button(paint, "決定 OK", null).Place(AnchorPreset.BottomLeft, 20, 20, 170, 56);
-        Ui.Button(paint, "キャンセル", null, UiStyle.button).Place(AnchorPreset.BottomRight, -20, 20, 170, 56);
+        Picker.Place(AnchorPreset.TopLeft, 20, -64, 348, 250);
+        Ui.Button(paint, "決定 OK", null).Place(AnchorPreset.BottomLeft, 20, 20, 164, 56);
+        Ui.Button(paint, "キャンセル", null, UiStyle.button).Place(AnchorPreset.BottomRight, -20, 20, 164, 56);
         Text rich = Ui.Text(paint, "<color=red>赤</color> <color=#2EB8FF>青</color> <b>太字</b> plain <i>x</i>", 20);
         rich.Place(AnchorPreset.BottomLeft, 20, 88, 360, 30);
         _ = speed;

@@ -48,4 +48,52 @@ public class WindowedUiTests
         _out.WriteLine($"frames: first {ms[0]:F1} ms, last {ms[^1]:F2} ms, startup {host.StartupMs:F0} ms");
         Assert.True(seen.Count > 200, $"screenshot looks blank ({seen.Count} colours)");
     }
+
+    [Fact]
+    public void FilePickerOverTheSampleScreen()
+    {
+        if (!DesktopHost.DisplayAvailable())
+        {
+            _out.WriteLine("skipped: no display");
+            return;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), $"pelvane-ui-files-{Environment.ProcessId}");
+        Directory.CreateDirectory(Path.Combine(dir, "コース courses"));
+        Directory.CreateDirectory(Path.Combine(dir, "models"));
+        foreach (string f in new[] { "峠の夜.png", "kei-car.png", "skin_red.png", "skin_blue.png", "readme.txt", "track.png.meta" })
+            File.WriteAllText(Path.Combine(dir, f), new string('x', f.Length * 1000));
+        string shot = Path.Combine(Path.GetTempPath(), $"pelvane-ui-picker-{Environment.ProcessId}.png");
+        File.Delete(shot);
+        EngineLoop.Reset();
+        SceneManager.Register("ui-picker", () =>
+        {
+            UiSampleScreen.Build();
+            var o = new FilePickerOptions { title = "ペイントを読み込む Load a paint", confirmText = "読み込む Load", startFolder = dir, allowMultiple = true };
+            o.filters.Add(new FileFilter("画像 Images", ".png", ".jpg"));
+            o.hiddenExtensions.Add(".meta");
+            o.quickLinks.Add(new("ペイント Paints", dir));
+            o.quickLinks.Add(new("ホーム Home", Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+            FilePicker.Show(o);
+        });
+        var host = new DesktopHost(new DesktopOptions { Frames = 8, ScreenshotPath = shot, VSync = false, FixedFrameSeconds = 1f / 60f });
+        EngineLoop.AfterFrame += Select;
+        try
+        {
+            Assert.Equal(0, host.Run(() => EngineLoop.LoadSceneNow("ui-picker")));
+        }
+        finally
+        {
+            EngineLoop.AfterFrame -= Select;
+        }
+        Assert.True(File.Exists(shot));
+        _out.WriteLine($"screenshot {shot}");
+
+        static void Select()
+        {
+            FilePickerDialog? d = FilePicker.current;
+            if (d is null || d.selection.Count > 0 || d.entries.Count < 4) return;
+            d.Select(2);
+            d.Select(3, additive: true);
+        }
+    }
 }

@@ -283,7 +283,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
         return new Metrics(face, raster, em, MathF.Max(1f, lineH), baseline, scale);
     }
 
-    private char Shown(char c) => contentType == InputContentType.Password ? '●' : c;
+    private char Shown(char c) => contentType == InputContentType.Password ? '•' : c;
 
     private float Adv(in Metrics m, char c)
     {

@@ -205,7 +205,6 @@ public static class UiSystem
         // Components of this object, in one pass.
         CanvasGroup? group = null;
         RectMask2D? mask = null;
-        int firstGraphic = -1;
         ComponentScratch.Clear();
         foreach (Component comp in go.Components)
         {
@@ -254,7 +253,6 @@ public static class UiSystem
         {
             if (comp is Graphic gr && !gr.destroyed && gr.enabled)
             {
-                if (firstGraphic < 0) firstGraphic = Elements.Count;
                 Elements.Add(new Element { graphic = gr, rt = rt, screen = screen, clip = clip, blocks = blocks, alpha = alpha });
             }
         }
@@ -674,7 +672,9 @@ public static class UiSystem
             if (e.clip >= 0)
             {
                 Rect c = ClipRects[e.clip];
-                if (!c.Overlaps(s) && e.graphic is not Text) continue;
+                // Culled when out of the clip; texts may overflow their box a little, so they get a margin.
+                Rect test = e.graphic is Text ? new Rect(s.x - s.height, s.y - s.height, s.width + 2f * s.height, s.height * 3f) : s;
+                if (!c.Overlaps(test)) continue;
                 if (c.width <= 0f || c.height <= 0f) continue;
             }
             RectTransform rt = e.rt;
