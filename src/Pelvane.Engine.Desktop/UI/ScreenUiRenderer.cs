@@ -37,6 +37,12 @@ public sealed class ScreenUiRenderer : IDisposable
     /// <summary>Milliseconds of the last frame spent handing the draw list to raylib (CPU side).</summary>
     public static double LastSubmitMilliseconds { get; private set; }
 
+    /// <summary>Milliseconds of the last frame's final batch flush (GPU work on software renderers).</summary>
+    public static double LastFlushMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds spent uploading UI textures since start.</summary>
+    public static double TextureUploadMilliseconds { get; private set; }
+
     /// <summary>Glyphs in the atlas.</summary>
     public int GlyphCount => _atlas.glyphCount;
 
@@ -51,6 +57,7 @@ public sealed class ScreenUiRenderer : IDisposable
         LastCommandCount = cmds.Length;
         if (cmds.Length == 0)
         {
+            Rlgl.DrawRenderBatchActive();
             _textures.EndFrame();
             return;
         }
@@ -131,9 +138,12 @@ public sealed class ScreenUiRenderer : IDisposable
         }
         if (clip >= 0) Raylib.EndScissorMode();
         // Draw what is batched now, so a screenshot taken before EndDrawing shows the whole UI.
+        long t3 = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         _textures.EndFrame();
-        LastSubmitMilliseconds = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+        LastSubmitMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        LastFlushMilliseconds = Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
+        TextureUploadMilliseconds = _textures.uploadMilliseconds;
     }
 
     private static RlColor ToRl(Color c) => new(

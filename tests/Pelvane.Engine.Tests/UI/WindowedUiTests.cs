@@ -25,7 +25,16 @@ public class WindowedUiTests
         SceneManager.Register("ui-sample", UiSampleScreen.Build);
         var host = new DesktopHost(new DesktopOptions { Frames = 12, ScreenshotPath = shot, VSync = false, FixedFrameSeconds = 1f / 60f });
         var stats = new List<string>();
-        void Sample() => stats.Add($"build {ScreenUiRenderer.LastBuildMilliseconds:F2} raster {ScreenUiRenderer.LastRasterMilliseconds:F1} submit {ScreenUiRenderer.LastSubmitMilliseconds:F2} cmds {ScreenUiRenderer.LastCommandCount}");
+        int frame = 0;
+        void Sample()
+        {
+            if (++frame == 3 && UiSampleScreen.Editor is { } f)
+            {
+                f.ActivateInputField();
+                f.Select(f.LineStart(2), f.LineEnd(2));
+            }
+            stats.Add($"build {ScreenUiRenderer.LastBuildMilliseconds:F2} raster {ScreenUiRenderer.LastRasterMilliseconds:F1} submit {ScreenUiRenderer.LastSubmitMilliseconds:F2} flush {ScreenUiRenderer.LastFlushMilliseconds:F2} uploads {ScreenUiRenderer.TextureUploadMilliseconds:F1} cmds {ScreenUiRenderer.LastCommandCount}");
+        }
         EngineLoop.AfterFrame += Sample;
         int rc;
         try
@@ -95,5 +104,41 @@ public class WindowedUiTests
             d.Select(2);
             d.Select(3, additive: true);
         }
+    }
+
+    [Fact]
+    public void OpenDropdownAndFocusedFieldRender()
+    {
+        if (!DesktopHost.DisplayAvailable())
+        {
+            _out.WriteLine("skipped: no display");
+            return;
+        }
+        string shot = Path.Combine(Path.GetTempPath(), $"pelvane-ui-dropdown-{Environment.ProcessId}.png");
+        File.Delete(shot);
+        EngineLoop.Reset();
+        SceneManager.Register("ui-dropdown", UiSampleScreen.Build);
+        int frame = 0;
+        void Poke()
+        {
+            if (++frame != 3) return;
+            Dropdown d = GameObject.FindObjectOfType<Dropdown>()!;
+            d.Show();
+            InputField f = UiSampleScreen.Editor!;
+            f.ActivateInputField();
+            f.Select(2, 9);
+        }
+        EngineLoop.AfterFrame += Poke;
+        try
+        {
+            var host = new DesktopHost(new DesktopOptions { Frames = 6, ScreenshotPath = shot, VSync = false, FixedFrameSeconds = 1f / 60f });
+            Assert.Equal(0, host.Run(() => EngineLoop.LoadSceneNow("ui-dropdown")));
+        }
+        finally
+        {
+            EngineLoop.AfterFrame -= Poke;
+        }
+        Assert.True(File.Exists(shot));
+        _out.WriteLine($"screenshot {shot}");
     }
 }

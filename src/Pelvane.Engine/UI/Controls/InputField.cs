@@ -11,7 +11,7 @@ namespace Pelvane.Engine.UI;
 /// wrap: long lines scroll sideways, like an editor. Only the visible lines are measured and drawn, so a text of
 /// hundreds of lines or a pasted megabyte stays smooth.
 /// </summary>
-public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IScrollHandler, IPointerClickHandler
+public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IScrollHandler
 {
     private string _text = "";
     private readonly List<int> _lineStarts = new() { 0 };
@@ -390,8 +390,6 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
         else caretPosition = i;
         _preferredX = -1f;
     }
-
-    public void OnPointerClick(PointerEventData e) { }
 
     public void OnBeginDrag(PointerEventData e) { }
 

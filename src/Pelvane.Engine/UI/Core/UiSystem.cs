@@ -34,7 +34,6 @@ public static class UiSystem
     private static readonly List<(object owner, Action action)> EscapeStack = new();
     private static readonly UiDrawList DrawList = new();
     private static readonly List<GameObject> HoverScratch = new();
-    private static readonly List<Component> ComponentScratch = new();
     private static Selectable? _focused;
     private static bool _keysDisabledByUs;
     private static int _screenW = 1280, _screenH = 720;
@@ -115,6 +114,7 @@ public static class UiSystem
         PointerOverUi = false;
         EscapeConsumedThisFrame = false;
         _canvasOrderDirty = true;
+        FilePicker.current = null;
         KeyRepeat.Reset();
     }
 
@@ -205,9 +205,10 @@ public static class UiSystem
         // Components of this object, in one pass.
         CanvasGroup? group = null;
         RectMask2D? mask = null;
-        ComponentScratch.Clear();
-        foreach (Component comp in go.Components)
+        IReadOnlyList<Component> comps = go.Components;
+        for (int ci = 0; ci < comps.Count; ci++)
         {
+            Component comp = comps[ci];
             if (comp.destroyed) continue;
             switch (comp)
             {
@@ -249,9 +250,9 @@ public static class UiSystem
         }
         int childClip = clip;
 
-        foreach (Component comp in go.Components)
+        for (int ci = 0; ci < comps.Count; ci++)
         {
-            if (comp is Graphic gr && !gr.destroyed && gr.enabled)
+            if (comps[ci] is Graphic gr && !gr.destroyed && gr.enabled)
             {
                 Elements.Add(new Element { graphic = gr, rt = rt, screen = screen, clip = clip, blocks = blocks, alpha = alpha });
             }
@@ -397,12 +398,13 @@ public static class UiSystem
         Vector2 wheel = Input.mouseScrollDelta;
         if (wheel.Y != 0f && mouse.hit is not null)
         {
-            IScrollHandler? h = FindHandler<IScrollHandler>(mouse.hit.gameObject);
-            if (h is not null)
+            GameObject? target = HandlerObject<IScrollHandler>(mouse.hit.gameObject);
+            if (target is not null)
             {
                 mouse.data.scrollDelta = wheel;
                 mouse.data.used = false;
-                Safe(() => h.OnScroll(mouse.data));
+                IScrollHandler? h = FindHandler<IScrollHandler>(target);
+                if (h is not null) Call(h, mouse.data, static (x, e) => x.OnScroll(e));
                 mouse.data.scrollDelta = Vector2.Zero;
             }
         }
@@ -482,7 +484,7 @@ public static class UiSystem
             else if (hitGo is null || sel is null || !ReferenceEquals(sel, _focused)) SetFocus(null);
 
             if (downGo is not null)
-                foreach (IPointerDownHandler h in downGo.GetComponents<IPointerDownHandler>()) Safe(() => h.OnPointerDown(d));
+                Send<IPointerDownHandler>(downGo, d, static (h, e) => h.OnPointerDown(e));
         }
         else if (p.down && !released)
         {
@@ -496,15 +498,15 @@ public static class UiSystem
                     GameObject press = p.press;
                     p.press = null;
                     d.pointerPress = null;
-                    foreach (IPointerUpHandler h in press.GetComponents<IPointerUpHandler>()) Safe(() => h.OnPointerUp(d));
+                    Send<IPointerUpHandler>(press, d, static (h, e) => h.OnPointerUp(e));
                     p.eligibleForClick = false;
                 }
-                foreach (IBeginDragHandler h in drag.GetComponents<IBeginDragHandler>()) Safe(() => h.OnBeginDrag(d));
+                Send<IBeginDragHandler>(drag, d, static (h, e) => h.OnBeginDrag(e));
             }
             if (d.dragging && p.drag is not null && d.delta != Vector2.Zero)
             {
                 GameObject drag = p.drag;
-                foreach (IDragHandler h in drag.GetComponents<IDragHandler>()) Safe(() => h.OnDrag(d));
+                Send<IDragHandler>(drag, d, static (h, e) => h.OnDrag(e));
             }
         }
 
@@ -513,15 +515,15 @@ public static class UiSystem
             p.down = false;
             GameObject? press = p.press, click = p.click, drag = p.drag;
             if (press is not null)
-                foreach (IPointerUpHandler h in press.GetComponents<IPointerUpHandler>()) Safe(() => h.OnPointerUp(d));
+                Send<IPointerUpHandler>(press, d, static (h, e) => h.OnPointerUp(e));
             if (p.eligibleForClick && click is not null && HandlerObject<IPointerClickHandler>(hitGo) == click)
             {
                 p.lastClick = click;
                 p.lastClickTime = Time.unscaledTime;
-                foreach (IPointerClickHandler h in click.GetComponents<IPointerClickHandler>()) Safe(() => h.OnPointerClick(d));
+                Send<IPointerClickHandler>(click, d, static (h, e) => h.OnPointerClick(e));
             }
             if (d.dragging && drag is not null)
-                foreach (IEndDragHandler h in drag.GetComponents<IEndDragHandler>()) Safe(() => h.OnEndDrag(d));
+                Send<IEndDragHandler>(drag, d, static (h, e) => h.OnEndDrag(e));
             d.dragging = false;
             p.press = p.click = p.drag = null;
             d.pointerPress = d.pointerDrag = null;
@@ -543,19 +545,37 @@ public static class UiSystem
             if (HoverScratch.Contains(g)) continue;
             p.hovered.RemoveAt(i);
             if (g.IsDestroyed) continue;
-            foreach (IPointerExitHandler h in g.GetComponents<IPointerExitHandler>()) Safe(() => h.OnPointerExit(p.data));
+            Send<IPointerExitHandler>(g, p.data, static (h, e) => h.OnPointerExit(e));
         }
         for (int i = HoverScratch.Count - 1; i >= 0; i--)
         {
             GameObject g = HoverScratch[i];
             if (p.hovered.Contains(g)) continue;
             p.hovered.Add(g);
-            foreach (IPointerEnterHandler h in g.GetComponents<IPointerEnterHandler>()) Safe(() => h.OnPointerEnter(p.data));
+            Send<IPointerEnterHandler>(g, p.data, static (h, e) => h.OnPointerEnter(e));
         }
     }
 
     /// <summary>True when the mouse hovers over the object or one of its children.</summary>
     public static bool IsHovered(GameObject go) => Pointers.TryGetValue(-1, out Pointer? p) && p.hovered.Contains(go);
+
+    private static void Send<T>(GameObject? go, PointerEventData d, Action<T, PointerEventData> call) where T : class
+    {
+        if (go is null || go.IsDestroyed) return;
+        foreach (T h in go.GetComponents<T>()) Call(h, d, call);
+    }
+
+    private static void Call<T>(T h, PointerEventData d, Action<T, PointerEventData> call)
+    {
+        try
+        {
+            call(h, d);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "UI event handler");
+        }
+    }
 
     private static void Safe(Action a)
     {
