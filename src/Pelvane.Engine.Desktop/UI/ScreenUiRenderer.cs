@@ -122,17 +122,45 @@ public sealed class ScreenUiRenderer : IDisposable
                 else
                     Raylib.DrawTexturePro(tex, src, new Rectangle(c.x + c.ox, c.y + c.oy, c.w, c.h), new Vector2(c.ox, c.oy), c.rotation, col);
             }
+            else if (c.kind == UiDrawKind.Polygon)
+            {
+                RlTexture tex = c.texture is null ? white : _textures.Get(c.texture);
+                if (c.texture is null)
+                {
+                    // The white block's centre, in page coordinates.
+                    float wu = (GlyphAtlas.WhiteSource.X + 1f) / GlyphAtlas.PageSize;
+                    DrawPolygon(tex, c.x, c.y, c.x1, c.y1, c.x2, c.y2, c.x3, c.y3, wu, wu, wu, wu, wu, wu, wu, wu, col);
+                }
+                else DrawPolygon(tex, c.x, c.y, c.x1, c.y1, c.x2, c.y2, c.x3, c.y3, c.u0, c.v0, c.u1, c.v1, c.u2, c.v2, c.u3, c.v3, col);
+            }
             else if (c.face is not null && _atlas.TryGet(c.face, c.raster, c.codepoint, out GlyphAtlas.Entry e) && e.page >= 0)
             {
                 RlTexture page = _atlas.PageTexture(e.page);
                 float s = c.w;
                 var src = new Rectangle(e.sx, e.sy, e.w, e.h);
                 var dst = new Rectangle(c.x + e.offX * s, c.y + e.top * s, e.w * s, e.h * s);
-                Raylib.DrawTexturePro(page, src, dst, Vector2.Zero, 0f, col);
-                if (c.fakeBold)
+                float bold = c.fakeBold ? MathF.Max(1f, MathF.Round(c.raster / 30f)) : 0f;
+                if (c.skew != 0f)
                 {
-                    dst.X += MathF.Max(1f, MathF.Round(c.raster / 30f));
+                    float ps = GlyphAtlas.PageSize;
+                    float su0 = e.sx / ps, sv0 = e.sy / ps, su1 = (e.sx + e.w) / ps, sv1 = (e.sy + e.h) / ps;
+                    float top = dst.Y, bottom = dst.Y + dst.Height;
+                    float lt = c.skew * (c.y - top), lb = c.skew * (c.y - bottom);
+                    for (float dx = 0f; ; dx += bold)
+                    {
+                        float x0 = dst.X + dx, x1 = dst.X + dst.Width + dx;
+                        DrawPolygon(page, x0 + lt, top, x0 + lb, bottom, x1 + lb, bottom, x1 + lt, top, su0, sv0, su0, sv1, su1, sv1, su1, sv0, col);
+                        if (bold == 0f || dx >= bold) break;
+                    }
+                }
+                else
+                {
                     Raylib.DrawTexturePro(page, src, dst, Vector2.Zero, 0f, col);
+                    if (bold > 0f)
+                    {
+                        dst.X += bold;
+                        Raylib.DrawTexturePro(page, src, dst, Vector2.Zero, 0f, col);
+                    }
                 }
             }
         }
@@ -144,6 +172,27 @@ public sealed class ScreenUiRenderer : IDisposable
         LastSubmitMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         LastFlushMilliseconds = Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
         TextureUploadMilliseconds = _textures.uploadMilliseconds;
+    }
+
+    /// <summary>A textured quad through rlgl (corners top left, bottom left, bottom right, top right; uv in 0..1).</summary>
+    private static void DrawPolygon(RlTexture tex, float x0, float y0, float x1, float y1, float x2, float y2, float x3, float y3,
+        float u0, float v0, float u1, float v1, float u2, float v2, float u3, float v3, RlColor col)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u2, v2);
+        Rlgl.Vertex2f(x2, y2);
+        Rlgl.TexCoord2f(u3, v3);
+        Rlgl.Vertex2f(x3, y3);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static RlColor ToRl(Color c) => new(

@@ -76,4 +76,29 @@ public class ScrollRectTests : UiTestBase
         // Rows far below the view are culled: fewer commands than 30 rows would need.
         Assert.True(inClip < 30 * 9 + 30 * 8, $"{inClip}");
     }
+
+    [Fact]
+    public void HorizontalContentScrollsAndClamps()
+    {
+        Canvas c = Ui.Canvas();
+        Image view = Ui.Image(c).Place(AnchorPreset.BottomLeft, 0, 0, 400, 100);
+        view.gameObject.AddComponent<RectMask2D>();
+        ScrollRect sr = view.gameObject.AddComponent<ScrollRect>();
+        Image content = Ui.Image(view).Anchor(AnchorPreset.StretchLeft).Size(1000, 0);
+        sr.content = content.rectTransform;
+        sr.horizontal = true;
+        sr.vertical = false;
+        Host.Frames(2);
+        Assert.Equal(600f, sr.scrollRange.X, 1);
+        Mouse(300, 50, true);
+        for (int i = 1; i <= 10; i++) Mouse(300 - i * 30, 50, true);
+        Mouse(0, 50, false);
+        Assert.InRange(sr.horizontalNormalizedPosition, 0.4f, 0.6f);
+        content.rectTransform.anchoredPosition = new System.Numerics.Vector2(-5000, 0);
+        Host.Frame();
+        Assert.Equal(1f, sr.horizontalNormalizedPosition, 3);
+        sr.horizontalNormalizedPosition = 0f;
+        Host.Frame();
+        Assert.Equal(0f, content.rectTransform.anchoredPosition.X, 1);
+    }
 }

@@ -27,7 +27,17 @@ internal static class UiSampleScreen
         Image fill = Ui.Panel(bar, UiStyle.accent, 8, false);
         fill.type = ImageType.Sliced;
         fill.rectTransform.anchorMax = new Vector2(0.72f, 1f);
-        Ui.Label(canvas, "タイムアップ", 64, new Color(1f, 0.83f, 0.2f)).Place(AnchorPreset.Top, 0, -26, 600, 80);
+        Text timeUp = Ui.Label(canvas, "タイムアップ", 64, new Color(1f, 0.83f, 0.2f));
+        timeUp.Place(AnchorPreset.Top, 0, -26, 600, 80);
+        timeUp.italic = true;
+        // A radial boost gauge.
+        Image ringBack = Ui.Image(canvas, UiTextures.Ring, new Color(1f, 1f, 1f, 0.15f)).Place(AnchorPreset.BottomLeft, 30, 20, 110, 110);
+        Image ring = Ui.Image(ringBack, UiTextures.Ring, UiStyle.accentAlt);
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillOrigin = 2;
+        ring.fillAmount = 0.62f;
+        Ui.Text(ringBack, "<i>BOOST</i>", 18, Color.white, TextAnchor.MiddleCenter, true);
 
         // Left: ranking list.
         Image ranking = Ui.Panel(canvas).Place(AnchorPreset.TopLeft, 24, -130, 388, 440);

@@ -60,7 +60,7 @@ public sealed class UiDrawList
 
     public void Rect(float x, float y, float w, float h, Color color) => Quad(null, x, y, w, h, 0f, 0f, 1f, 1f, color);
 
-    public void Glyph(FontFace face, int codepoint, int raster, float penX, float baselineY, float scale, bool fakeBold, Color color)
+    public void Glyph(FontFace face, int codepoint, int raster, float penX, float baselineY, float scale, bool fakeBold, Color color, float skew = 0f)
     {
         if (color.a <= 0f) return;
         ref UiDrawCommand c = ref Add();
@@ -70,6 +70,35 @@ public sealed class UiDrawList
         c.raster = raster;
         c.x = penX; c.y = baselineY; c.w = scale; c.h = scale;
         c.fakeBold = fakeBold;
+        c.color = color;
+        c.skew = skew;
+    }
+
+    /// <summary>A textured triangle (corners a, b, c with texture coordinates; v = 0 at the top row).</summary>
+    public void Triangle(Texture2D? texture, System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c,
+        System.Numerics.Vector2 uvA, System.Numerics.Vector2 uvB, System.Numerics.Vector2 uvC, Color color)
+    {
+        // One winding for everything (the one of rectangles: top left, bottom left, bottom right), so back-face
+        // culling never hides a triangle.
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f)
+        {
+            (b, c) = (c, b);
+            (uvB, uvC) = (uvC, uvB);
+        }
+        Polygon(texture, a, b, c, c, uvA, uvB, uvC, uvC, color);
+    }
+
+    /// <summary>A textured four-cornered shape, corners in order around it.</summary>
+    public void Polygon(Texture2D? texture, System.Numerics.Vector2 p0, System.Numerics.Vector2 p1, System.Numerics.Vector2 p2, System.Numerics.Vector2 p3,
+        System.Numerics.Vector2 uv0, System.Numerics.Vector2 uv1, System.Numerics.Vector2 uv2, System.Numerics.Vector2 uv3, Color color)
+    {
+        if (color.a <= 0f) return;
+        ref UiDrawCommand c = ref Add();
+        c.kind = UiDrawKind.Polygon;
+        c.texture = texture;
+        c.x = p0.X; c.y = p0.Y; c.x1 = p1.X; c.y1 = p1.Y; c.x2 = p2.X; c.y2 = p2.Y; c.x3 = p3.X; c.y3 = p3.Y;
+        c.u0 = uv0.X; c.v0 = uv0.Y; c.u1 = uv1.X; c.v1 = uv1.Y; c.u2 = uv2.X; c.v2 = uv2.Y; c.u3 = uv3.X; c.v3 = uv3.Y;
         c.color = color;
     }
 

@@ -23,8 +23,11 @@ public sealed class Image : Graphic
 
     public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
 
-    /// <summary>0: fill from the left (or bottom), 1: from the right (or top).</summary>
+    /// <summary>Horizontal and vertical: 0 fills from the left (or bottom), 1 from the right (or top). Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
     public int fillOrigin { get; set; }
+
+    /// <summary>Radial fills sweep clockwise (as seen on screen) when true.</summary>
+    public bool fillClockwise { get; set; } = true;
 
     private float _fill = 1f;
 
@@ -62,6 +65,11 @@ public sealed class Image : Graphic
         {
             float f = _fill;
             if (f <= 0f) return;
+            if (fillMethod == FillMethod.Radial360)
+            {
+                Radial(list, tex, x, y, w, h, u0, v0, u1, v1, f, c);
+                return;
+            }
             if (fillMethod == FillMethod.Horizontal)
             {
                 float nw = w * f, du = (u1 - u0) * f;
@@ -85,6 +93,45 @@ public sealed class Image : Graphic
             q.rotation = ctx.rotation;
             q.ox = ctx.pivotX - x;
             q.oy = ctx.pivotY - y;
+        }
+    }
+
+    private void Radial(UiDrawList list, Texture2D? tex, float x, float y, float w, float h, float u0, float v0, float u1, float v1, float f, Color c)
+    {
+        // Screen frame, y down: angle 0 points right, 90° down; clockwise on screen is increasing angle.
+        float start = (fillOrigin & 3) switch { 0 => 90f, 1 => 0f, 2 => 270f, _ => 180f };
+        float sweep = 360f * f * (fillClockwise ? 1f : -1f);
+        float cx = x + w * 0.5f, cy = y + h * 0.5f, hw = w * 0.5f, hh = h * 0.5f;
+        Vector2 centre = new(cx, cy);
+        Vector2 Uv(Vector2 p) => new(u0 + (u1 - u0) * (p.X - x) / w, v0 + (v1 - v0) * (p.Y - y) / h);
+        Vector2 Edge(float deg)
+        {
+            float r = deg * Mathf.Deg2Rad, dx = MathF.Cos(r), dy = MathF.Sin(r);
+            float t = MathF.Min(MathF.Abs(dx) < 1e-6f ? float.MaxValue : hw / MathF.Abs(dx), MathF.Abs(dy) < 1e-6f ? float.MaxValue : hh / MathF.Abs(dy));
+            return new Vector2(cx + dx * t, cy + dy * t);
+        }
+        // Corner angles split the sweep where the edge turns.
+        float ca = MathF.Atan2(hh, hw) * Mathf.Rad2Deg;
+        Span<float> corners = stackalloc float[] { ca, 180f - ca, 180f + ca, 360f - ca };
+        Span<float> cuts = stackalloc float[12];
+        int n = 0;
+        cuts[n++] = 0f;
+        float dir = MathF.Sign(sweep), len = MathF.Abs(sweep);
+        for (int turn = 0; turn < 2; turn++)
+            foreach (float k in corners)
+            {
+                // Offset from the start along the sweep direction, in 0..360.
+                float off = Mathf.Repeat((k - start) * dir, 360f) + turn * 360f;
+                if (off > 0f && off < len && n < cuts.Length - 1) cuts[n++] = off;
+            }
+        cuts[n++] = len;
+        cuts[..n].Sort();
+        Vector2 cuv = Uv(centre);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            if (cuts[i + 1] - cuts[i] <= 1e-4f) continue;
+            Vector2 a = Edge(start + dir * cuts[i]), b = Edge(start + dir * cuts[i + 1]);
+            list.Triangle(tex, centre, a, b, cuv, Uv(a), Uv(b), c);
         }
     }
 }

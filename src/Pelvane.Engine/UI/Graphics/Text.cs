@@ -41,6 +41,10 @@ public sealed class Text : Graphic
     private bool _bold;
     public bool bold { get => _bold; set { if (_bold != value) { _bold = value; _stamp++; } } }
 
+    private bool _italic;
+    /// <summary>Leans the glyphs (drawn sheared; the layout is unchanged).</summary>
+    public bool italic { get => _italic; set { if (_italic != value) { _italic = value; _stamp++; } } }
+
     private TextAnchor _alignment = TextAnchor.UpperLeft;
     public TextAnchor alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; _stamp++; } } }
 
@@ -111,6 +115,7 @@ public sealed class Text : Graphic
         font = font,
         fontSize = _fontSize * scale,
         bold = _bold,
+        italic = _italic,
         rich = _rich,
         lineSpacing = _lineSpacing,
         alignment = _alignment,
@@ -181,6 +186,9 @@ public sealed class Text : Graphic
         Emit(list, gs, styles, ox, oy, baseColor, false, baseColor.a);
     }
 
+    /// <summary>Lean of italic glyphs: pixels sideways per pixel above the baseline.</summary>
+    public const float Italic = 0.2f;
+
     private static void Emit(UiDrawList list, IReadOnlyList<TextLayout.Glyph> gs, IReadOnlyList<TextLayout.Style> styles, float ox, float oy, Color color, bool fixedColor, float alpha)
     {
         for (int i = 0; i < gs.Count; i++)
@@ -193,7 +201,7 @@ public sealed class Text : Graphic
                 c = st.color;
                 c.a *= alpha;
             }
-            list.Glyph(st.face, g.codepoint, st.raster, ox + g.x, oy + g.y, st.scale, st.fakeBold, c);
+            list.Glyph(st.face, g.codepoint, st.raster, ox + g.x, oy + g.y, st.scale, st.fakeBold, c, st.italic ? Italic : 0f);
         }
     }
 }

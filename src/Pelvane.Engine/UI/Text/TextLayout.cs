@@ -68,6 +68,7 @@ public sealed class TextLayout
         public Font font;
         public float fontSize;          // em in pixels
         public bool bold;
+        public bool italic;
         public bool rich;
         public float lineSpacing;
         public TextAnchor alignment;
@@ -223,7 +224,7 @@ public sealed class TextLayout
         return new Style
         {
             face = face, raster = raster, em = em, scale = scale, fakeBold = s.font.FakeBold(bold),
-            italic = span.italic, hasColor = span.hasColor, color = span.color,
+            italic = s.italic || span.italic, hasColor = span.hasColor, color = span.color,
         };
     }
 
