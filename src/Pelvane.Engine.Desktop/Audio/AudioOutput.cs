@@ -144,6 +144,7 @@ public sealed class AudioOutput : IDisposable
     {
         if (_ring is not null)
         {
+            FadeOut(_ring);
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             _ring = null;
@@ -155,6 +156,20 @@ public sealed class AudioOutput : IDisposable
             Raylib.CloseAudioDevice();
             _deviceOpen = false;
         }
+    }
+
+    /// <summary>Ends the sound with a 10 ms fade and lets the device play what is queued, so closing does not click.</summary>
+    private void FadeOut(AudioRing ring)
+    {
+        float master = AudioListener.volume;
+        AudioListener.volume = 0f;
+        int frames = Math.Min(Rate / 100, ring.Free);
+        Span<float> block = _scratch.AsSpan(0, frames * 2);
+        AudioMixer.Mix(block, Rate);
+        ring.Write(block);
+        AudioListener.volume = master;
+        var wait = Stopwatch.StartNew();
+        while (ring.Count > 0 && wait.ElapsedMilliseconds < 250) Thread.Sleep(2);
     }
 
     /// <summary>Device thread: copies queued frames out; a shortfall plays as silence and is counted.</summary>
