@@ -37,6 +37,9 @@ public sealed class ScreenUiRenderer : IDisposable
     /// <summary>Milliseconds of the last frame spent handing the draw list to raylib (CPU side).</summary>
     public static double LastSubmitMilliseconds { get; private set; }
 
+    /// <summary>Glyphs of the last frame the font lacks or that came out empty (drawn as "?" or not at all).</summary>
+    public static int LastMissingGlyphs { get; private set; }
+
     /// <summary>Milliseconds of the last frame's final batch flush (GPU work on software renderers).</summary>
     public static double LastFlushMilliseconds { get; private set; }
 
@@ -81,6 +84,15 @@ public sealed class ScreenUiRenderer : IDisposable
             _atlas.Flush();
         }
 
+        int missing = 0;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly UiDrawCommand c = ref cmds[i];
+            if (c.kind == UiDrawKind.Glyph && c.face is not null
+                && (!c.face.HasGlyph(c.codepoint) || !_atlas.TryGet(c.face, c.raster, c.codepoint, out GlyphAtlas.Entry en) || en.page < 0))
+                missing++;
+        }
+        LastMissingGlyphs = missing;
         long t2 = Stopwatch.GetTimestamp();
         LastRasterMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         IReadOnlyList<Rect> clips = list.clipRects;

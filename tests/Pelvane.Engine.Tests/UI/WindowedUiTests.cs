@@ -56,6 +56,9 @@ public class WindowedUiTests
         var ms = host.FrameMilliseconds;
         _out.WriteLine($"frames: first {ms[0]:F1} ms, last {ms[^1]:F2} ms, startup {host.StartupMs:F0} ms");
         Assert.True(seen.Count > 200, $"screenshot looks blank ({seen.Count} colours)");
+        // Every glyph drawn, Japanese included, came out of the font as a real bitmap.
+        _out.WriteLine($"missing glyphs in the last frame: {ScreenUiRenderer.LastMissingGlyphs}");
+        Assert.Equal(0, ScreenUiRenderer.LastMissingGlyphs);
     }
 
     [Fact]

@@ -22,14 +22,23 @@ public sealed class RectTransform : Component
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f, 100f);
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; version++; } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; version++; } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; version++; } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; version++; } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; version++; } }
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Changed(); } } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Changed(); } } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Changed(); } } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Changed(); } } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Changed(); } } }
 
     /// <summary>Bumped on every change of anchors, pivot, position or size.</summary>
     public int version { get; private set; }
+
+    /// <summary>Bumped on every change of any RectTransform (the layout pass skips work when nothing moved).</summary>
+    internal static long changeCount;
+
+    private void Changed()
+    {
+        version++;
+        changeCount++;
+    }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
@@ -56,9 +65,11 @@ public sealed class RectTransform : Component
     /// <summary>Sets both corners relative to their anchors at once.</summary>
     public void SetOffsets(Vector2 min, Vector2 max)
     {
-        _sizeDelta = max - min;
-        _anchoredPosition = min + _sizeDelta * _pivot;
-        version++;
+        Vector2 sd = max - min, ap = min + sd * _pivot;
+        if (sd == _sizeDelta && ap == _anchoredPosition) return;
+        _sizeDelta = sd;
+        _anchoredPosition = ap;
+        Changed();
     }
 
     // ---- results of the last layout pass ---------------------------------------------------------

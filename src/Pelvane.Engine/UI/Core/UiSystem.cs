@@ -133,6 +133,7 @@ public static class UiSystem
             // that depend on widths settle in one frame.
             for (int round = 0; round < 2; round++)
             {
+                long before = RectTransform.changeCount;
                 for (int i = Controllers.Count - 1; i >= 0; i--)
                 {
                     try
@@ -144,6 +145,8 @@ public static class UiSystem
                         Log.Exception(e, $"layout of {Controllers[i].name}");
                     }
                 }
+                // Nothing moved: the rectangles of the last pass stand.
+                if (RectTransform.changeCount == before) break;
                 Pass();
             }
         }

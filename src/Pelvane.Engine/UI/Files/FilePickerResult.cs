@@ -6,7 +6,8 @@ namespace Pelvane.Engine.UI;
 /// </summary>
 public sealed class FilePickerResult : CustomYieldInstruction
 {
-    private readonly TaskCompletionSource<FilePickerResult> _tcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // Continuations run inline, on the main thread in the frame the dialog closed (the engine is single-threaded).
+    private readonly TaskCompletionSource<FilePickerResult> _tcs = new();
     private Action<FilePickerResult>? _callback;
 
     internal FilePickerResult(Action<FilePickerResult>? callback) => _callback = callback;
@@ -23,6 +24,7 @@ public sealed class FilePickerResult : CustomYieldInstruction
 
     public override bool keepWaiting => !isDone;
 
+    /// <summary>Completes when the dialog closes; code awaiting it goes on on the main thread at that moment.</summary>
     public Task<FilePickerResult> task => _tcs.Task;
 
     internal void Complete(IReadOnlyList<string>? chosen)
