@@ -232,6 +232,28 @@ public class FilePickerTests : UiTestBase, IDisposable
         Assert.True(r.isDone);
     }
 
+    [Fact]
+    public void AwaitingTheTaskResumesOnTheMainThreadWhenTheDialogCloses()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        int resumedOn = -1;
+        bool? cancelled = null;
+        async Task Pick()
+        {
+            FilePickerResult r = await FilePicker.Show(Options()).task;
+            resumedOn = Environment.CurrentManagedThreadId;
+            cancelled = r.cancelled;
+        }
+        Task t = Pick();
+        Host.Frame();
+        Assert.False(t.IsCompleted);
+        FilePicker.current!.Select(1);
+        FilePicker.current.Confirm();
+        Assert.True(t.IsCompleted);
+        Assert.Equal(mainThread, resumedOn);
+        Assert.False(cancelled);
+    }
+
     private sealed class Waiter : Behaviour
     {
         public FilePickerOptions? options;

@@ -124,6 +124,50 @@ public class InputFieldTests : UiTestBase
     }
 
     [Fact]
+    public void AltGrTypesAndCtrlLettersDoNot()
+    {
+        InputField f = Field();
+        f.ActivateInputField();
+        In.Hold(KeyCode.LeftControl, KeyCode.RightAlt);
+        Type("@€");
+        In.Release(KeyCode.LeftControl, KeyCode.RightAlt);
+        Host.Frame();
+        Assert.Equal("@€", f.text);
+        In.Hold(KeyCode.LeftControl);
+        Type("v");
+        In.Release(KeyCode.LeftControl);
+        Host.Frame();
+        Assert.Equal("@€", f.text);
+    }
+
+    [Fact]
+    public void UndoAndRedoStepByWords()
+    {
+        InputField f = Field();
+        f.ActivateInputField();
+        foreach (char ch in "turn left") Type(ch.ToString());
+        Press(KeyCode.Backspace);
+        Press(KeyCode.Backspace);
+        Assert.Equal("turn le", f.text);
+        Chord(KeyCode.LeftControl, KeyCode.Z);
+        Assert.Equal("turn left", f.text);
+        Chord(KeyCode.LeftControl, KeyCode.Z);
+        Assert.Equal("turn ", f.text);
+        Chord(KeyCode.LeftControl, KeyCode.Z);
+        Assert.Equal("turn", f.text);
+        Chord(KeyCode.LeftControl, KeyCode.Z);
+        Assert.Equal("", f.text);
+        Chord(KeyCode.LeftControl, KeyCode.Y);
+        Assert.Equal("turn", f.text);
+        f.Redo();
+        f.Redo();
+        Assert.Equal("turn left", f.text);
+        Type("!");
+        f.Redo();
+        Assert.Equal("turn left!", f.text);
+    }
+
+    [Fact]
     public void CharacterLimitCutsTypingAndPasting()
     {
         InputField f = Field();

@@ -7,7 +7,7 @@ namespace Pelvane.Engine.UI;
 /// A text field, single- or multi-line: typing, a caret, selection by mouse (drag, double click for a word,
 /// triple for a line) and by shift with the arrows, Home/End (with Ctrl: the whole text), PageUp/PageDown,
 /// Ctrl+A/C/X/V with the system clipboard, key repeat, scrolling, a <see cref="characterLimit"/> and a monospaced
-/// option. While it has focus the game keys are off (typing W does not drive the car). Multi-line text does not
+/// option, and undo/redo (Ctrl+Z, Ctrl+Y). While it has focus the game keys are off (typing W does not drive the car). Multi-line text does not
 /// wrap: long lines scroll sideways, like an editor. Only the visible lines are measured and drawn, so a text of
 /// hundreds of lines or a pasted megabyte stays smooth.
 /// </summary>
@@ -24,6 +24,12 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
     private (int version, int caret, float scale, float x) _caretXCache = (-1, -1, 0f, 0f);
     private readonly Dictionary<int, (int version, float scale, float key, int idx, float x)> _walkCache = new();
     private readonly StringBuilder _sb = new();
+    private readonly List<(string text, int caret, int anchor)> _undo = new();
+    private readonly List<(string text, int caret, int anchor)> _redo = new();
+    private EditKind _lastEdit;
+    private int _lastEditCaret = -1;
+
+    private enum EditKind { None, Typing, Deleting, Other }
 
     public UiEvent<string> onValueChanged { get; } = new();
 
@@ -140,6 +146,9 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
     {
         if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
         if (value == _text) return;
+        _undo.Clear();
+        _redo.Clear();
+        _lastEdit = EditKind.None;
         _text = value;
         _caret = Math.Min(_caret, _text.Length);
         _anchor = Math.Min(_anchor, _text.Length);
@@ -194,7 +203,9 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
     }
 
     /// <summary>Replaces the selection with <paramref name="s"/> (cut to the character limit).</summary>
-    public void Insert(string s)
+    public void Insert(string s) => Insert(s, EditKind.Other);
+
+    private void Insert(string s, EditKind kind)
     {
         if (readOnly) return;
         s = Sanitize(s ?? "", true);
@@ -211,22 +222,70 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
             }
         }
         if (s.Length == 0 && a == b) return;
+        Remember(kind == EditKind.Typing && a == b && s.Length == 1 && s[0] != ' ' && s[0] != '\n' ? EditKind.Typing : EditKind.Other);
         _text = string.Concat(_text.AsSpan(0, a), s, _text.AsSpan(b));
         _caret = _anchor = a + s.Length;
+        _lastEditCaret = _caret;
         TextChanged();
         _preferredX = -1f;
         Activity();
         onValueChanged.Invoke(_text);
     }
 
-    private void DeleteRange(int a, int b)
+    private void DeleteRange(int a, int b, EditKind kind = EditKind.Other)
     {
         if (readOnly || a == b) return;
         if (a > b) (a, b) = (b, a);
+        Remember(kind);
         _text = string.Concat(_text.AsSpan(0, a), _text.AsSpan(b));
         _caret = _anchor = a;
+        _lastEditCaret = _caret;
         TextChanged();
         _preferredX = -1f;
+        Activity();
+        onValueChanged.Invoke(_text);
+    }
+
+    /// <summary>Keeps the state before an edit for undo; a run of typed characters (or of deletions) is one step.</summary>
+    private void Remember(EditKind kind)
+    {
+        bool continues = kind != EditKind.Other && kind == _lastEdit && _caret == _lastEditCaret && _caret == _anchor;
+        _lastEdit = kind;
+        _redo.Clear();
+        if (continues) return;
+        _undo.Add((_text, _caret, _anchor));
+        // Big texts keep fewer steps (each is a copy of the text).
+        int max = _text.Length > 200_000 ? 8 : 100;
+        if (_undo.Count > max) _undo.RemoveRange(0, _undo.Count - max);
+    }
+
+    /// <summary>Undoes the last edit (Ctrl+Z).</summary>
+    public void Undo()
+    {
+        if (readOnly || _undo.Count == 0) return;
+        _redo.Add((_text, _caret, _anchor));
+        var (t, c, a) = _undo[^1];
+        _undo.RemoveAt(_undo.Count - 1);
+        Restore(t, c, a);
+    }
+
+    /// <summary>Redoes what was undone (Ctrl+Y or Ctrl+Shift+Z).</summary>
+    public void Redo()
+    {
+        if (readOnly || _redo.Count == 0) return;
+        _undo.Add((_text, _caret, _anchor));
+        var (t, c, a) = _redo[^1];
+        _redo.RemoveAt(_redo.Count - 1);
+        Restore(t, c, a);
+    }
+
+    private void Restore(string t, int caret, int anchor)
+    {
+        _text = t;
+        _caret = Math.Clamp(caret, 0, t.Length);
+        _anchor = Math.Clamp(anchor, 0, t.Length);
+        _lastEdit = EditKind.None;
+        TextChanged();
         Activity();
         onValueChanged.Invoke(_text);
     }
@@ -441,7 +500,9 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
 
     internal override void ProcessKeyboard()
     {
-        bool ctrl = Input.KeyHeldIgnoringFocus(KeyCode.LeftControl) || Input.KeyHeldIgnoringFocus(KeyCode.RightControl)
+        // Ctrl (or Cmd) as a command key; Ctrl with Alt is AltGr on many keyboards and types characters.
+        bool alt = Input.KeyHeldIgnoringFocus(KeyCode.LeftAlt) || Input.KeyHeldIgnoringFocus(KeyCode.RightAlt);
+        bool ctrl = (!alt && (Input.KeyHeldIgnoringFocus(KeyCode.LeftControl) || Input.KeyHeldIgnoringFocus(KeyCode.RightControl)))
             || Input.KeyHeldIgnoringFocus(KeyCode.LeftSuper) || Input.KeyHeldIgnoringFocus(KeyCode.RightSuper);
         bool shift = Input.KeyHeldIgnoringFocus(KeyCode.LeftShift) || Input.KeyHeldIgnoringFocus(KeyCode.RightShift);
 
@@ -456,6 +517,8 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
             if (KeyRepeat.Pressed(KeyCode.C)) Copy();
             if (KeyRepeat.Pressed(KeyCode.X)) { Copy(); if (contentType != InputContentType.Password) DeleteRange(selectionStart, selectionEnd); }
             if (KeyRepeat.Pressed(KeyCode.V)) Paste();
+            if (KeyRepeat.Pressed(KeyCode.Z)) { if (shift) Redo(); else Undo(); }
+            if (KeyRepeat.Pressed(KeyCode.Y)) Redo();
         }
 
         Metrics m = M();
@@ -473,7 +536,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
         if (KeyRepeat.Pressed(KeyCode.Delete))
         {
             if (selectionStart != selectionEnd) DeleteRange(selectionStart, selectionEnd);
-            else if (_caret < _text.Length) DeleteRange(_caret, ctrl ? WordRight(_caret) : Next(_caret, _caret, true));
+            else if (_caret < _text.Length) DeleteRange(_caret, ctrl ? WordRight(_caret) : Next(_caret, _caret, true), EditKind.Deleting);
         }
         if (multiLine && TakesTab && KeyRepeat.Pressed(KeyCode.Tab)) Insert("\t");
 
@@ -499,7 +562,12 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
         if (_sb.Length == 0) return;
         string s = _sb.ToString();
         _sb.Clear();
-        Insert(s);
+        if (s.Length == 1) Insert(s, EditKind.Typing);
+        else
+        {
+            // Several characters in one frame: typed one by one, so undo groups them like slow typing.
+            foreach (char ch in s) Insert(ch.ToString(), EditKind.Typing);
+        }
     }
 
     private void Enter(bool ctrl)
@@ -516,7 +584,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
     private void Backspace(bool ctrl)
     {
         if (selectionStart != selectionEnd) DeleteRange(selectionStart, selectionEnd);
-        else if (_caret > 0) DeleteRange(ctrl ? WordLeft(_caret) : Prev(_caret, _caret, true), _caret);
+        else if (_caret > 0) DeleteRange(ctrl ? WordLeft(_caret) : Prev(_caret, _caret, true), _caret, EditKind.Deleting);
     }
 
     private int VisibleLines(in Metrics m)
@@ -527,6 +595,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
 
     private void Move(int to, bool extend)
     {
+        _lastEdit = EditKind.None;
         _caret = Math.Clamp(to, 0, _text.Length);
         if (!extend) _anchor = _caret;
         _preferredX = -1f;
