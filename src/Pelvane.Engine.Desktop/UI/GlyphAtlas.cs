@@ -23,6 +23,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         public int page;
         public float sx, sy, w, h;     // source rectangle in the page
         public float offX, top;        // bitmap offset from the pen, in raster pixels (top: from the baseline, y down)
+        public bool substitute;        // the face lacks the code point: this is its "?"
     }
 
     private sealed class Page
@@ -133,7 +134,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             {
                 GlyphInfo gi = infos[i];
                 int w = gi.Image.Width, h = gi.Image.Height;
-                var e = new Entry { page = -1, offX = gi.OffsetX, top = gi.OffsetY - ascentPx, w = w, h = h };
+                var e = new Entry { page = -1, offX = gi.OffsetX, top = gi.OffsetY - ascentPx, w = w, h = h, substitute = codes[i] != cps[start + i] };
                 if (w > 0 && h > 0 && gi.Image.Data != null && cps[start + i] != ' ')
                 {
                     if (!Place(w, h, out int page, out int x, out int y))

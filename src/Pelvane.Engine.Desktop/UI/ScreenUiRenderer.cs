@@ -85,14 +85,6 @@ public sealed class ScreenUiRenderer : IDisposable
         }
 
         int missing = 0;
-        for (int i = 0; i < cmds.Length; i++)
-        {
-            ref readonly UiDrawCommand c = ref cmds[i];
-            if (c.kind == UiDrawKind.Glyph && c.face is not null
-                && (!c.face.HasGlyph(c.codepoint) || !_atlas.TryGet(c.face, c.raster, c.codepoint, out GlyphAtlas.Entry en) || en.page < 0))
-                missing++;
-        }
-        LastMissingGlyphs = missing;
         long t2 = Stopwatch.GetTimestamp();
         LastRasterMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         IReadOnlyList<Rect> clips = list.clipRects;
@@ -145,7 +137,17 @@ public sealed class ScreenUiRenderer : IDisposable
                 }
                 else DrawPolygon(tex, c.x, c.y, c.x1, c.y1, c.x2, c.y2, c.x3, c.y3, c.u0, c.v0, c.u1, c.v1, c.u2, c.v2, c.u3, c.v3, col);
             }
-            else if (c.face is not null && _atlas.TryGet(c.face, c.raster, c.codepoint, out GlyphAtlas.Entry e) && e.page >= 0)
+            else if (c.face is null || !_atlas.TryGet(c.face, c.raster, c.codepoint, out GlyphAtlas.Entry e) || e.page < 0 || e.substitute)
+            {
+                // Blank glyphs (no bitmap) are fine; a substitute "?" or a failed raster is a missing glyph.
+                GlyphAtlas.Entry m = default;
+                bool found = c.face is not null && _atlas.TryGet(c.face, c.raster, c.codepoint, out m);
+                if (!found || m.substitute || c.face!.isFallback) missing++;
+                if (found && m.page >= 0)
+                    Raylib.DrawTexturePro(_atlas.PageTexture(m.page), new Rectangle(m.sx, m.sy, m.w, m.h),
+                        new Rectangle(c.x + m.offX * c.w, c.y + m.top * c.w, m.w * c.w, m.h * c.w), Vector2.Zero, 0f, col);
+            }
+            else
             {
                 RlTexture page = _atlas.PageTexture(e.page);
                 float s = c.w;
@@ -177,6 +179,7 @@ public sealed class ScreenUiRenderer : IDisposable
             }
         }
         if (clip >= 0) Raylib.EndScissorMode();
+        LastMissingGlyphs = missing;
         // Draw what is batched now, so a screenshot taken before EndDrawing shows the whole UI.
         long t3 = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();

@@ -120,7 +120,12 @@ public class WindowedUiTests
         string shot = Path.Combine(Path.GetTempPath(), $"pelvane-ui-dropdown-{Environment.ProcessId}.png");
         File.Delete(shot);
         EngineLoop.Reset();
-        SceneManager.Register("ui-dropdown", UiSampleScreen.Build);
+        SceneManager.Register("ui-dropdown", () =>
+        {
+            UiSampleScreen.Build();
+            // One code point the font lacks: drawn as "?", and counted.
+            Ui.Text(GameObject.FindObjectOfType<Canvas>()!, "↑", 20).Place(AnchorPreset.BottomLeft, 600, 10, 40, 30);
+        });
         int frame = 0;
         void Poke()
         {
@@ -143,5 +148,6 @@ public class WindowedUiTests
         }
         Assert.True(File.Exists(shot));
         _out.WriteLine($"screenshot {shot}");
+        Assert.Equal(1, ScreenUiRenderer.LastMissingGlyphs);
     }
 }
