@@ -119,6 +119,27 @@ public class MixerTests
     }
 
     [Fact]
+    public void PitchAndVolumeFollowingTheThrottleEveryFrameStaySmooth()
+    {
+        // A motor-like source retuned every 1/60 s from pitch 0.5 to 3: the wave only ever bends, never jumps.
+        AudioSource src = Source(Sine(200f, 1f, amp: 0.5f));
+        float last = 0f, largest = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            src.pitch = 0.5f + 2.5f * frame / 59f;
+            src.volume = 0.5f + 0.5f * (frame % 2);
+            float[] b = Mix(800);
+            for (int i = 0; i < 800; i++)
+            {
+                if (frame > 0 || i > 0) largest = MathF.Max(largest, MathF.Abs(b[2 * i] - last));
+                last = b[2 * i];
+            }
+        }
+        float steepestSine = 0.5f * 2f * MathF.PI * 200f * 3f / Rate;
+        Assert.True(largest <= steepestSine * 1.05f, $"step {largest}, a 600 Hz sine steps at most {steepestSine}");
+    }
+
+    [Fact]
     public void LoopWrapsWithoutAJump()
     {
         // 37 whole cycles over a clip that is not a multiple of the block size: the wrap falls mid-block, often.

@@ -87,13 +87,23 @@ internal sealed class Song
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Master(float peak, params (float[] part, float level)[] parts)
     {
-        // The parts are scratch: the first one becomes the mix.
+        // The parts are scratch: the first one becomes the mix. Sums and level run in slices side by side.
         float[] mix = parts[0].part;
         int n = mix.Length;
-        float first = parts[0].level;
-        for (int i = 0; i < n; i++) mix[i] *= first;
-        foreach ((float[] part, float level) in parts.Skip(1))
-            for (int i = 0; i < n; i++) mix[i] += part[i] * level;
+        const int slices = 8;
+        int slice = (n + slices - 1) / slices;
+        Parallel.For(0, slices, k =>
+        {
+            int a = k * slice, b = Math.Min(n, a + slice);
+            float first = parts[0].level;
+            for (int i = a; i < b; i++) mix[i] *= first;
+            for (int p = 1; p < parts.Length; p++)
+            {
+                float[] part = parts[p].part;
+                float level = parts[p].level;
+                for (int i = a; i < b; i++) mix[i] += part[i] * level;
+            }
+        });
         Dsp.DcBlock(mix, loop: true);
         float max = 0f;
         for (int i = 0; i < n; i++) max = MathF.Max(max, MathF.Abs(mix[i]));
@@ -101,7 +111,11 @@ internal sealed class Song
         // Peaks go 20 % into the knee; the knee is monotonic, so the loudest sample lands exactly on the peak.
         float drive = 1.2f / max;
         float scale = peak / Dsp.SoftKnee(max * drive);
-        for (int i = 0; i < n; i++) mix[i] = Dsp.SoftKnee(mix[i] * drive) * scale;
+        Parallel.For(0, slices, k =>
+        {
+            int a = k * slice, b = Math.Min(n, a + slice);
+            for (int i = a; i < b; i++) mix[i] = Dsp.SoftKnee(mix[i] * drive) * scale;
+        });
         return mix;
     }
 }
