@@ -16,14 +16,30 @@ public abstract class Collider : Behaviour
 
     internal readonly List<RigidBodyShape> shapes = new();
     internal Rigidbody? boundBody;
+
+    /// <summary>A trigger riding on a moving body keeps its shapes out of the contact world; its overlaps are
+    /// looked up after each step instead.</summary>
+    internal bool offTree;
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal Matrix4x4 placedAt;
+
+    /// <summary>
+    /// Whether trigger volumes notice this solid collider. Big scenery surfaces that no trigger cares about (road
+    /// surfaces, terrain) switch it off so the overlap search skips them.
+    /// </summary>
+    public bool triggerNotices { get; set; } = true;
 
     /// <summary>A trigger reports overlaps and does not push back.</summary>
     public bool isTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            // A static collider just changes role; one on a moving body moves in or out of the contact world.
+            if (boundBody is not null) Changed();
+        }
     }
 
     public PhysicMaterial material
@@ -48,12 +64,12 @@ public abstract class Collider : Behaviour
         {
             Physics.Sync();
             if (shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);
-            var box = shapes[0].WorldBoundingBox;
-            Vector3 lo = box.Min.N(), hi = box.Max.N();
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
             foreach (RigidBodyShape s in shapes)
             {
-                lo = Vector3.Min(lo, s.WorldBoundingBox.Min.N());
-                hi = Vector3.Max(hi, s.WorldBoundingBox.Max.N());
+                Jitter2.LinearMath.JBoundingBox box = Physics.WorldBox(this, s);
+                lo = Vector3.Min(lo, box.Min.N());
+                hi = Vector3.Max(hi, box.Max.N());
             }
             return Bounds.FromMinMax(lo, hi);
         }

@@ -49,11 +49,15 @@ public static class Physics
         var w = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
-            AllowDeactivation = false,
+            // Static geometry sleeps at once so the broad phase only tracks what moves; moving bodies never sleep.
+            AllowDeactivation = true,
             SubstepCount = 1,
             SolverIterations = (6, 2),
         };
+        // Only a few bodies move; rebalancing the tree every step costs more than it saves.
+        w.DynamicTree.EnableAutomaticOptimization = false;
         w.NarrowPhaseFilter = new ContactFilter();
+        w.BroadPhaseFilter = new PairFilter();
         return w;
     }
 
@@ -95,6 +99,7 @@ public static class Physics
         Quaternion q = t.rotation;
         b.Orientation = q.J();
         b.Position = (t.position + Vector3.Transform(rb.centerOfMass, q)).J();
+        b.DeactivationTime = TimeSpan.FromDays(3650);
         b.BeginCollide += OnBeginCollide;
         b.EndCollide += OnEndCollide;
         rb.body = b;
@@ -134,7 +139,12 @@ public static class Physics
     private static void UnbindShapes(Collider c)
     {
         foreach (RigidBodyShape s in c.shapes) ShapeOwner.Remove(s.ShapeId);
-        if (c.boundBody?.body is { } body && c.shapes.Count > 0)
+        if (c.offTree)
+        {
+            c.boundBody?.offTreeTriggers.Remove(c);
+            c.offTree = false;
+        }
+        else if (c.boundBody?.body is { } body && c.shapes.Count > 0)
         {
             body.RemoveShapes(c.shapes.Where(s => body.Shapes.Contains(s)).ToList(), MassInertiaUpdateMode.Preserve);
             c.boundBody.massDirty = true;
@@ -207,9 +217,17 @@ public static class Physics
                 Matrix4x4 toBody = c.transform.localToWorldMatrix * inv * Matrix4x4.CreateTranslation(-rb.centerOfMass);
                 foreach (RigidBodyShape s in c.BuildShapes(toBody, true)) c.shapes.Add(s);
                 if (c.shapes.Count == 0) return;
-                rb.body!.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
                 c.boundBody = rb;
-                rb.massDirty = true;
+                c.offTree = c.isTrigger;
+                if (c.offTree)
+                {
+                    rb.offTreeTriggers.Add(c);
+                }
+                else
+                {
+                    rb.body!.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+                    rb.massDirty = true;
+                }
             }
             else
             {
@@ -220,6 +238,7 @@ public static class Physics
                 if (c.shapes.Count == 0) return;
                 RigidBody b = _world.CreateRigidBody();
                 b.MotionType = MotionType.Static;
+                b.DeactivationTime = TimeSpan.Zero;
                 b.Tag = c;
                 b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
                 b.Friction = c.material.dynamicFriction;
@@ -233,7 +252,18 @@ public static class Physics
             c.shapes.Clear();
             return;
         }
-        foreach (RigidBodyShape s in c.shapes) ShapeOwner[s.ShapeId] = c;
+        if (!c.offTree)
+            foreach (RigidBodyShape s in c.shapes) ShapeOwner[s.ShapeId] = c;
+    }
+
+    /// <summary>World box of one of a collider's shapes (also for triggers kept out of the contact world).</summary>
+    internal static JBoundingBox WorldBox(Collider c, RigidBodyShape s)
+    {
+        if (!c.offTree || c.boundBody?.body is not { } b) return s.WorldBoundingBox;
+        JQuaternion q = b.Orientation;
+        JVector p = b.Position;
+        s.CalculateBoundingBox(q, p, out JBoundingBox box);
+        return box;
     }
 
     internal static Collider? OwnerOf(RigidBodyShape s) => ShapeOwner.TryGetValue(s.ShapeId, out Collider? c) ? c : null;
@@ -273,11 +303,13 @@ public static class Physics
                 Quaternion q = t.rotation;
                 bool moved = p != rb.writtenPosition;
                 bool turned = q != rb.writtenRotation;
-                if (turned) b.Orientation = q.J();
                 if (moved || turned)
                 {
+                    // Written straight into the body's state: the step moves its shapes anyway.
+                    ref RigidBodyData data = ref b.Data;
                     Vector3 origin = moved ? p : rb.currPosition;
-                    b.Position = (origin + Vector3.Transform(rb.centerOfMass, q)).J();
+                    data.Orientation = q.J();
+                    data.Position = (origin + Vector3.Transform(rb.centerOfMass, q)).J();
                 }
             }
             else
@@ -372,22 +404,66 @@ public static class Physics
         {
             RigidBody? b = rb.body;
             if (b is null) continue;
-            foreach (RigidBodyShape s in b.Shapes)
+            // One look-up around the whole body, then exact tests where boxes meet.
+            bool any = false;
+            JBoundingBox all = default;
+            foreach (RigidBodyShape s in b.Shapes) Grow(ref all, s.WorldBoundingBox, ref any);
+            foreach (Collider a in rb.offTreeTriggers)
+                foreach (RigidBodyShape s in a.shapes) Grow(ref all, WorldBox(a, s), ref any);
+            if (!any) continue;
+            QueryHits.Clear();
+            _world.DynamicTree.Query(QueryHits, all);
+            foreach (IDynamicTreeProxy proxy in QueryHits)
             {
-                Collider? a = OwnerOf(s);
-                if (a is null) continue;
-                QueryHits.Clear();
-                JBoundingBox box = s.WorldBoundingBox;
-                _world.DynamicTree.Query(QueryHits, box);
-                foreach (IDynamicTreeProxy proxy in QueryHits)
+                if (proxy is not RigidBodyShape o || o.RigidBody == b) continue;
+                Collider? other = OwnerOf(o);
+                if (other is null || !(other.isTrigger || other.triggerNotices)) continue;
+                JBoundingBox ob = o.WorldBoundingBox;
+                if (other.isTrigger)
                 {
-                    if (proxy is not RigidBodyShape o || o.RigidBody == b) continue;
-                    Collider? other = OwnerOf(o);
-                    if (other is null || other == a) continue;
-                    if (!a.isTrigger && !other.isTrigger) continue;
+                    // The body's solid shapes inside a trigger volume of the world.
+                    foreach (RigidBodyShape s in b.Shapes)
+                    {
+                        Collider? a = OwnerOf(s);
+                        if (a is null || a.isTrigger || JBoundingBox.Disjoint(s.WorldBoundingBox, ob)) continue;
+                        var key = Key(a, other);
+                        if (!now.Contains(key) && Overlaps(s, b, o)) now.Add(key);
+                    }
+                }
+                // Trigger volumes riding on the body against anything in the world.
+                foreach (Collider a in rb.offTreeTriggers)
+                {
+                    if (a == other) continue;
                     var key = Key(a, other);
                     if (now.Contains(key)) continue;
-                    if (Overlaps(s, o)) now.Add(key);
+                    foreach (RigidBodyShape s in a.shapes)
+                    {
+                        if (JBoundingBox.Disjoint(WorldBox(a, s), ob)) continue;
+                        if (Overlaps(s, b, o)) { now.Add(key); break; }
+                    }
+                }
+            }
+            foreach (Collider a in rb.offTreeTriggers)
+            {
+                foreach (RigidBodyShape s in a.shapes)
+                {
+                    JBoundingBox box = WorldBox(a, s);
+                    // And against the riding triggers of other bodies.
+                    foreach (Rigidbody other in Bodies)
+                    {
+                        if (other == rb || other.body is null || other.offTreeTriggers.Count == 0) continue;
+                        foreach (Collider t in other.offTreeTriggers)
+                        {
+                            var key = Key(a, t);
+                            if (now.Contains(key)) continue;
+                            foreach (RigidBodyShape ts in t.shapes)
+                            {
+                                JBoundingBox tb = WorldBox(t, ts);
+                                if (JBoundingBox.Disjoint(box, tb)) continue;
+                                if (Overlaps(s, b, ts, other.body)) { now.Add(key); break; }
+                            }
+                        }
+                    }
                 }
             }
         }
@@ -407,12 +483,24 @@ public static class Physics
         _triggerPairs = now;
     }
 
+    private static void Grow(ref JBoundingBox all, in JBoundingBox box, ref bool any)
+    {
+        if (!any)
+        {
+            all = box;
+            any = true;
+            return;
+        }
+        all = new JBoundingBox(JVector.Min(all.Min, box.Min), JVector.Max(all.Max, box.Max));
+    }
+
     private static (Collider, Collider) Key(Collider a, Collider b)
         => a.sequence < b.sequence ? (a, b) : (b, a);
 
-    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    /// <summary>Exact overlap of shape <paramref name="a"/> placed on body <paramref name="ba"/> with shape <paramref name="b"/>.</summary>
+    private static bool Overlaps(RigidBodyShape a, RigidBody ba, RigidBodyShape b, RigidBody? bb = null)
     {
-        RigidBody ba = a.RigidBody, bb = b.RigidBody;
+        bb ??= b.RigidBody;
         JQuaternion qa = ba.Orientation, qb = bb.Orientation;
         JVector pa = ba.Position, pb = bb.Position;
         return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
@@ -469,12 +557,40 @@ public static class Physics
 
     private static void OnEndCollide(Arbiter arbiter) => ContactEvents.Add((arbiter.Body1, arbiter.Body2, false));
 
-    private static Collider? ColliderOf(RigidBody b) => b.Tag switch
+    private static Collider? ColliderOf(RigidBody b)
     {
-        Collider c => c,
-        Rigidbody rb => rb.GetComponentsInChildren<Collider>().FirstOrDefault(c => !c.isTrigger),
-        _ => null,
-    };
+        switch (b.Tag)
+        {
+            case Collider c:
+                return c;
+            case Rigidbody rb:
+                if (rb.solidCollider is null || rb.solidCollider.destroyed || rb.solidCollider.isTrigger)
+                    rb.solidCollider = rb.GetComponentsInChildren<Collider>().FirstOrDefault(c => !c.isTrigger);
+                return rb.solidCollider;
+            default:
+                return null;
+        }
+    }
+
+    private static readonly Dictionary<Type, bool> CollisionListeners = new();
+
+    /// <summary>True if a behaviour on the object (or the body's object) handles collision notices.</summary>
+    private static bool ListensForCollisions(Collider c)
+    {
+        GameObject go = c.boundBody?.gameObject ?? c.gameObject;
+        foreach (Component comp in go.Components)
+        {
+            Type t = comp.GetType();
+            if (!CollisionListeners.TryGetValue(t, out bool wants))
+            {
+                wants = new[] { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" }.Any(n =>
+                    t.GetMethod(n, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, new[] { typeof(Collision) })?.DeclaringType != typeof(Behaviour));
+                CollisionListeners[t] = wants;
+            }
+            if (wants) return true;
+        }
+        return false;
+    }
 
     private static void DispatchContacts()
     {
@@ -500,8 +616,8 @@ public static class Physics
         Collider? c1 = ColliderOf(b1), c2 = ColliderOf(b2);
         if (c1 is null || c2 is null || c1.destroyed || c2.destroyed) return;
         Vector3 rel = (b1.Velocity - b2.Velocity).N();
-        DeliverCollision(c1, new Collision(c2, rel), kind);
-        DeliverCollision(c2, new Collision(c1, -rel), kind);
+        if (ListensForCollisions(c1)) DeliverCollision(c1, new Collision(c2, rel), kind);
+        if (ListensForCollisions(c2)) DeliverCollision(c2, new Collision(c1, -rel), kind);
     }
 
     private static void DeliverCollision(Collider self, Collision info, int kind)
@@ -536,27 +652,11 @@ public static class Physics
         float len = direction.Length();
         if (len < 1e-9f || maxDistance <= 0f) return false;
         Vector3 dir = direction / len;
-        JVector o = origin.J();
-        bool hitTriggers = queriesHitTriggers;
-        bool Pre(IDynamicTreeProxy p)
-        {
-            Collider? c = OwnerOf(p);
-            if (c is null || !c.isActiveAndEnabled) return false;
-            if (c.isTrigger && !hitTriggers) return false;
-            if ((layerMask & (1 << c.gameObject.layer)) == 0) return false;
-            // A ray that starts inside a solid does not report it (so a car's ray ignores the car).
-            if (p is RigidBodyShape s && s is not TriangleShape)
-            {
-                RigidBody b = s.RigidBody;
-                JQuaternion q = b.Orientation;
-                JVector pos = b.Position;
-                JVector local = JVector.ConjugatedTransform(o - pos, q);
-                if (NarrowPhase.PointTest(s, local)) return false;
-            }
-            return true;
-        }
+        _rayOrigin = origin.J();
+        _rayMask = layerMask;
+        JVector o = _rayOrigin;
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!_world.DynamicTree.RayCast(o, dir.J(), max, Pre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+        if (!_world.DynamicTree.RayCast(o, dir.J(), max, RayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
             return false;
         Collider? owner = proxy is null ? null : OwnerOf(proxy);
         if (owner is null) return false;
@@ -573,6 +673,28 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0)
         => Raycast(origin, direction, out _, maxDistance, layerMask);
 
+    private static JVector _rayOrigin;
+    private static int _rayMask;
+    private static readonly DynamicTree.RayCastFilterPre RayFilter = RayAccepts;
+
+    /// <summary>Which shapes the current ray may report (one delegate for every ray: no allocation per cast).</summary>
+    private static bool RayAccepts(IDynamicTreeProxy p)
+    {
+        Collider? c = OwnerOf(p);
+        if (c is null || !c.isActiveAndEnabled) return false;
+        if (c.isTrigger && !queriesHitTriggers) return false;
+        if ((_rayMask & (1 << c.gameObject.layer)) == 0) return false;
+        // A ray that starts inside a solid does not report it (so a car's ray ignores the car).
+        if (p is RigidBodyShape s && s is not TriangleShape)
+        {
+            RigidBody b = s.RigidBody;
+            JQuaternion q = b.Orientation;
+            JVector local = JVector.ConjugatedTransform(_rayOrigin - b.Position, q);
+            if (NarrowPhase.PointTest(s, local)) return false;
+        }
+        return true;
+    }
+
     /// <summary>Colliders whose bounds touch a sphere (a coarse test: boxes, not exact shapes).</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius)
     {
@@ -585,6 +707,18 @@ public static class Physics
 
     /// <summary>Number of rigid bodies and static collider bodies in the world (for benchmarks).</summary>
     public static int BodyCount => _world.RigidBodies.Count;
+
+    /// <summary>Triggers never reach the contact solver: their overlaps are found after each step.</summary>
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            // Two pieces of scenery never touch each other: keep them out of the pair list altogether.
+            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static) return false;
+            Collider? a = OwnerOf(proxyA), b = OwnerOf(proxyB);
+            return a is not null && b is not null && !a.isTrigger && !b.isTrigger;
+        }
+    }
 
     private sealed class ContactFilter : INarrowPhaseFilter
     {

@@ -20,6 +20,8 @@ public sealed class Rigidbody : Behaviour
     private RigidbodyConstraints _constraints;
 
     internal RigidBody? body;
+    internal readonly List<Collider> offTreeTriggers = new();
+    internal Collider? solidCollider;
     internal bool massDirty = true;
     internal Vector3 pendingForce, pendingTorque;
 
