@@ -79,7 +79,7 @@ public static class Materials
     }
 
     /// <summary>Physics surfaces: the road grips, walls and rails let a car slide along them.</summary>
-    public static readonly PhysicMaterial Tarmac = new("tarmac", 0.9f);
+    public static readonly PhysicMaterial Tarmac = new("tarmac", 0.5f);
     public static readonly PhysicMaterial Verge = new("verge", 0.6f);
     public static readonly PhysicMaterial Barrier = new("barrier", 0.1f);
 }

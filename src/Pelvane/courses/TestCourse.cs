@@ -29,8 +29,8 @@ public static class TestCourse
             .Straight(70f, -7f, blend: 25f)
             .Arc(13f, 180f, -3f, blend: 15f, bank: 6f)
             .Straight(45f, -4f)
-            .Straight(14f, 1.3f, blend: 8f)      // the kicker of the jump
-            .Straight(32f, -3.6f, blend: 1f)     // and the drop after its crest
+            .Straight(30f, 0.6f, blend: 24f)     // the kicker of the jump
+            .Straight(32f, -3.2f, blend: 1f)     // and the drop after its crest
             .Arc(55f, -40f, -2f)
             .Straight(35f, 0f);
     }
@@ -53,8 +53,8 @@ public static class TestCourse
             for (int a = 0; a < 360; a += 20)
                 builder.AvoidPoint(c + new Vector3(MathF.Sin(a * Mathf.Deg2Rad), 0f, MathF.Cos(a * Mathf.Deg2Rad)) * PlazaRadius * 0.8f);
         builder.Build(parent, "road");
-        Plaza.Build(parent, "top", topCentre, PlazaRadius, first.Heading + 180f);
-        Plaza.Build(parent, "bottom", bottomCentre, PlazaRadius, last.Heading);
+        Plaza.Build(parent, "top", topCentre, PlazaRadius, first.Heading);
+        Plaza.Build(parent, "bottom", bottomCentre, PlazaRadius, last.Heading + 180f);
         Backdrop.Build(parent, new Vector3(0f, 0f, 250f), 10f);
         return DrivingLine(samples, topCentre, bottomCentre);
     }

@@ -10,14 +10,15 @@ public static class CarRoster
     {
         Name = "coupe",
         Shape = CarShapes.Coupe,
-        Maxs = 46f,
-        B = 0.12f,
-        Str = 0.16f,
+        Maxs = 50f,
+        B = 0.06f,
+        Str = 0.24f,
         Slip = 3,
         Turbo = true,
         Mass = 1f,
-        Drag = 0.25f,
+        Drag = 0.16f,
         AngularDrag = 2f,
-        TyreFriction = 0.9f,
+        TyreFriction = 0.1f,
+        Grip = 14f,
     };
 }

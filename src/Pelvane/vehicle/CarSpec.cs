@@ -32,6 +32,9 @@ public sealed record CarSpec
 
     public float AngularDrag { get; init; } = 2f;
 
-    /// <summary>Friction of the tyres on the road (averaged with the surface's own).</summary>
-    public float TyreFriction { get; init; } = 0.9f;
+    /// <summary>Friction of the tyres on the road (averaged with the surface's own): what rolling costs.</summary>
+    public float TyreFriction { get; init; } = 0.1f;
+
+    /// <summary>Sideways grip of the tyres, m/s².</summary>
+    public float Grip { get; init; } = 13f;
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelvane.Assets;
-//SOUNDBANK using
 using Pelvane.Assets.Cars;
 using Pelvane.Engine;
 
@@ -49,11 +48,20 @@ public static class CarTemplate
         var tyreGrip = new PhysicMaterial("tyre", model.TyreFriction);
         CarShape.Station mid = shape.Stations[shape.Stations.Length / 2];
         float length = shape.Stations[^1].Z - shape.Stations[0].Z;
-        var hull = root.AddComponent<BoxCollider>();
-        hull.center = new Vector3(0f, (mid.Shoulder + 0.45f) * 0.5f + 0.05f, (shape.Stations[^1].Z + shape.Stations[0].Z) * 0.5f);
-        hull.size = new Vector3(mid.HalfWidth * 2f - 0.04f, mid.Shoulder - 0.45f, length - 0.1f);
+        // The hull: a prism that rides high and lifts at the nose and tail, so ramps and kerbs slide under it.
+        float z0 = shape.Stations[0].Z + 0.05f, z1 = shape.Stations[^1].Z - 0.05f, hw = mid.HalfWidth - 0.02f;
+        var hullMesh = new MeshBuilder();
+        Vector3[] corners =
+        {
+            new(-hw, 0.78f, z0), new(hw, 0.78f, z0), new(-hw, 0.78f, z1), new(hw, 0.78f, z1),
+            new(-hw, 0.52f, z0 + 0.7f), new(hw, 0.52f, z0 + 0.7f), new(-hw, 0.52f, z1 - 0.7f), new(hw, 0.52f, z1 - 0.7f),
+            new(-hw, mid.Shoulder, z0), new(hw, mid.Shoulder, z0), new(-hw, mid.Shoulder, z1), new(hw, mid.Shoulder, z1),
+        };
+        for (int i = 0; i + 2 < corners.Length; i += 3) hullMesh.AddTriangle(corners[i], corners[i + 1], corners[i + 2]);
+        var hull = root.AddComponent<MeshCollider>();
+        hull.convex = true;
+        hull.sharedMesh = hullMesh.Build("hull");
         hull.material = tyreGrip;
-
         GameObject? ftl = null, ftr = null;
         foreach (var (name, x, z) in new[] { ("ftl", -1f, shape.FrontAxle), ("ftr", 1f, shape.FrontAxle), ("rtl", -1f, shape.RearAxle), ("rtr", 1f, shape.RearAxle) })
         {
@@ -67,11 +75,20 @@ public static class CarTemplate
             spin.radius = shape.WheelRadius;
             spin.side = x;
             wheel.transform.localRotation = Quaternion.Euler(0f, x > 0 ? 0f : 180f, 0f);
-            var contact = pivot.AddComponent<SphereCollider>();
-            contact.radius = shape.WheelRadius;
-            contact.material = tyreGrip;
             if (name == "ftl") ftl = pivot;
             if (name == "ftr") ftr = pivot;
+        }
+
+        // The tyres touch the road through one rounded bar per axle (fewer contact shapes keep physics quick).
+        foreach (var (name, z) in new[] { ("frontaxle", shape.FrontAxle), ("rearaxle", shape.RearAxle) })
+        {
+            var axle = new GameObject(name, root.transform);
+            axle.transform.localPosition = new Vector3(0f, shape.WheelRadius, z);
+            var bar = axle.AddComponent<CapsuleCollider>();
+            bar.direction = 0;
+            bar.radius = shape.WheelRadius;
+            bar.height = shape.Track * 2f + shape.WheelRadius * 2f;
+            bar.material = tyreGrip;
         }
 
         // The ground ray looks straight down from the floor of the car.
@@ -130,24 +147,27 @@ public static class CarTemplate
         var hitbox = new GameObject("hitbox", root.transform);
         var hit = hitbox.AddComponent<BoxCollider>();
         hit.isTrigger = true;
-        hit.center = hull.center;
-        hit.size = hull.size + new Vector3(0.1f, 0.3f, 0.1f);
+        hit.center = new Vector3(0f, (mid.Shoulder + 0.45f) * 0.5f, (z0 + z1) * 0.5f);
+        hit.size = new Vector3(hw * 2f + 0.1f, mid.Shoulder - 0.15f, z1 - z0 + 0.1f);
 
         // Sounds: squeal, motor, turbo blow-off, in that order.
         var squeal = root.AddComponent<AudioSource>();
-        squeal.clip = null; //SOUNDBANK Squeal
+        squeal.clip = SoundBank.Squeal;
         squeal.loop = true;
         squeal.playOnAwake = false;
         var motor = root.AddComponent<AudioSource>();
-        motor.clip = null; //SOUNDBANK Motor
+        motor.clip = SoundBank.Motor;
         motor.loop = true;
         motor.playOnAwake = true;
         var turbo = root.AddComponent<AudioSource>();
-        turbo.clip = null; //SOUNDBANK TurboBlowOff
+        turbo.clip = SoundBank.TurboBlowOff;
         turbo.loop = false;
         turbo.playOnAwake = false;
 
         var car = root.AddComponent<Carmain>();
+        var grip = root.AddComponent<TyreGrip>();
+        grip.car = car;
+        grip.grip = model.Grip;
         car.maxs = model.Maxs;
         car.b = model.B;
         car.str = model.Str;

@@ -72,30 +72,39 @@ public class AndroidCtrlTests
         Assert.Equal(-1, _car.back);
     }
 
-    /// <summary>A tilt whose steering value (tilt × 1.2 × 1.5) is exactly the float <paramref name="rot"/>.</summary>
-    private static float TiltFor(float rot)
+    /// <summary>
+    /// The tilt whose steering value (tilt × 1.2 × 1.5, in floats) is the last one at or below
+    /// <paramref name="limit"/> (<paramref name="above"/> false) or the first one above it. The value 0.4 itself
+    /// cannot come out of that product, so the dead band is checked on both sides of it.
+    /// </summary>
+    private static float TiltNear(float limit, bool above)
     {
-        float x = rot / 1.8f;
-        for (int i = 0; i < 64; i++)
+        float x = limit / 1.8f;
+        for (int i = 0; i < 50; i++) x = MathF.BitDecrement(x);
+        float best = x;
+        for (int i = 0; i < 100; i++, x = MathF.BitIncrement(x))
         {
-            if (x * 1.2f * 1.5f == rot) return x;
-            x = x * 1.2f * 1.5f < rot ? MathF.BitIncrement(x) : MathF.BitDecrement(x);
+            float rot = x * 1.2f * 1.5f;
+            if (!above && rot <= limit) best = x;
+            if (above && rot > limit) return x;
         }
-        throw new InvalidOperationException("no exact tilt");
+        return best;
     }
 
     [Theory]
-    [InlineData(0.4f, 0f)]     // exactly 0.4: no steering
-    [InlineData(0.41f, 16.4f)] // 0.41 steers: 40 × 0.41 degrees
-    [InlineData(1.6f, 40f)]    // held within -1..1
-    public void TiltSteersBeyondAStrictDeadBand(float rot, float wheel)
+    [InlineData(0.4f, false, false)] // at the edge of the dead band: no steering
+    [InlineData(0.4f, true, true)]   // the next value above it steers
+    [InlineData(0.41f, true, true)]  // about 0.41: the front wheels turn about 16.4 degrees
+    [InlineData(0.9f, true, true)]   // a stronger tilt turns the wheels 36 degrees
+    public void TiltSteersBeyondAStrictDeadBand(float rot, bool above, bool steers)
     {
         Start(accont: 1, trlevel: 1.2f);
-        float tiltX = rot <= 1f ? TiltFor(rot) : rot / 1.8f;
+        float tiltX = TiltNear(rot, above);
         _host.Input.Tilt(new Vector3(tiltX, -0.5f, -0.8f));
         _host.Frame();
         _host.Frame();
-        Assert.Equal(wheel, WheelAngle(), 1);
+        float expected = steers ? 40f * Math.Clamp(tiltX * 1.2f * 1.5f, -1f, 1f) : 0f;
+        Assert.Equal(expected, WheelAngle(), 2);
         Assert.False(_buttons[0].activeSelf);
         Assert.False(_buttons[1].activeSelf);
         Assert.True(_buttons[2].activeSelf);

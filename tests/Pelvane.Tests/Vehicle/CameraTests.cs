@@ -20,11 +20,13 @@ public class CameraTests
     [Fact]
     public void TheChaseCameraTrailsItsTargetAndStiffensWithDamping()
     {
-        var target = new GameObject("car");
-        target.transform.SetPositionAndRotation(new Vector3(10, 2, 0), Quaternion.Euler(0, 90, 0));
         var rig = new GameObject("rig").AddComponent<SmoothFollow>();
-        var sel = target.AddComponent<SmcamSel>();
-        sel.smf = rig;
+        GameObject target = new Template("car", () =>
+        {
+            var car = new GameObject("car");
+            car.AddComponent<SmcamSel>().smf = rig;
+            return car;
+        }).Instantiate(new Vector3(10, 2, 0), Quaternion.Euler(0, 90, 0));
         // SmcamSel wakes when added: the rig now follows the car.
         Assert.Same(target.transform, rig.target);
 

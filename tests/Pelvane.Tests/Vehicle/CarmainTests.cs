@@ -151,7 +151,8 @@ public class CarmainTests
         Assert.True(car.gyaa);
         Assert.True(car.auds!.isPlaying);
         Assert.True(car.k);
-        Assert.Equal(1f, car.gyaimg!.color.a);
+        // Set opaque by the steering step, then faded once by that frame's display update.
+        Assert.Equal(0.9f, car.gyaimg!.color.a, 4);
         _host.Frames(5);
         Assert.True(car.gyaa);
         _host.Frame();
@@ -232,7 +233,8 @@ public class CarmainTests
         Assert.Equal(1.65f, car.rl, 1);
         Assert.Equal(8f, car.GetYposForJudge(), 2);
         Assert.Equal(1f, car.transform.eulerAngles.X, 1);
-        Assert.Equal(-1f, car.rb.velocity.Y, 2);
+        // -1 m/s along the (now tilted) up axis and +1 m/s along the (now tilted) forward axis.
+        Assert.Equal(-MathF.Cos(Mathf.Deg2Rad) - MathF.Sin(Mathf.Deg2Rad), car.rb.velocity.Y, 3);
     }
 
     [Theory]

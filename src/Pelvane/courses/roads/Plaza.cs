@@ -11,7 +11,7 @@ namespace Pelvane.Courses.Roads;
 public static class Plaza
 {
     /// <param name="entryHeading">Heading (degrees) pointing from the plaza's centre to the road it joins.</param>
-    public static GameObject Build(Transform parent, string name, Vector3 centre, float radius, float entryHeading, float gapDegrees = 34f)
+    public static GameObject Build(Transform parent, string name, Vector3 centre, float radius, float entryHeading, float gapDegrees = 15f)
     {
         var root = new GameObject(name, parent);
         var ground = new MeshBuilder();
@@ -43,6 +43,7 @@ public static class Plaza
             steel.AddQuad(r0 + U(0.46f), r0 + U(0.78f), r1 + U(0.78f), r1 + U(0.46f));
             steel.AddBox(r0 + U(0.38f) + d0 * 0.1f, new Vector3(0.1f, 0.76f, 0.1f), Quaternion.Euler(0f, a0, 0f));
             wall.AddQuad(r0 - U(0.5f), r0 + U(1.2f), r1 + U(1.2f), r1 - U(0.5f));
+            wall.AddQuad(r1 - U(0.5f), r1 + U(1.2f), r0 + U(1.2f), r0 - U(0.5f));
         }
         Add(root, "ground", ground, Materials.PlainAsphalt);
         Add(root, "apron", grass, Materials.Grass);
@@ -51,6 +52,7 @@ public static class Plaza
         var sc = surface.AddComponent<MeshCollider>();
         sc.sharedMesh = col.Build("plaza-col");
         sc.material = Materials.Tarmac;
+        sc.triggerNotices = false;
         var walls = new GameObject("walls", root.transform) { tag = "wall" };
         var wc = walls.AddComponent<MeshCollider>();
         wc.sharedMesh = wall.Build("plaza-wall");

@@ -184,7 +184,6 @@ public sealed class RoadBuilder
         var roadCol = new MeshBuilder();
         var wallCol = new MeshBuilder();
         var slopeCol = new MeshBuilder();
-        float width = _style.HalfWidth * 2f;
 
         for (int i = start; i < end; i++)
         {
@@ -192,7 +191,6 @@ public sealed class RoadBuilder
             Vector3 la = p[i].Left[0], ra = p[i].Right[0], lb = p[i + 1].Left[0], rb = p[i + 1].Right[0];
             float va = a.Distance / 10f, vb = b.Distance / 10f;
             asphalt.AddQuad(la, lb, rb, ra, new Vector2(0f, va), new Vector2(0f, vb), new Vector2(1f, vb), new Vector2(1f, va));
-            roadCol.AddQuad(la, lb, rb, ra);
             Side(p[i].Right, p[i + 1].Right, p[i].RightKind, +1, a, b);
             Side(p[i].Left, p[i + 1].Left, p[i].LeftKind, -1, a, b);
         }
@@ -204,26 +202,23 @@ public sealed class RoadBuilder
             {
                 Vector3 a0 = ra[j], a1 = ra[j + 1], b0 = rb[j], b1 = rb[j + 1];
                 MeshBuilder target;
-                MeshBuilder? col;
                 float shade = 0.85f + 0.3f * Hash(sa.Distance, j);
                 if (kind > 0)
                 {
-                    if (j < 4) { target = concrete; col = roadCol; }
-                    else if (j < 8) { target = rock; col = wallCol; rock.VertexColor = new Color(0.78f * shade, 0.72f * shade, 0.64f * shade); }
+                    if (j < 4) target = concrete;
+                    else if (j < 8) { target = rock; rock.VertexColor = new Color(0.78f * shade, 0.72f * shade, 0.64f * shade); }
                     else
                     {
                         target = grass;
-                        col = slopeCol;
                         grass.VertexColor = j == 8 ? new Color(0.45f * shade, 0.5f * shade, 0.3f * shade) : new Color(0.36f * shade, 0.52f * shade, 0.24f * shade);
                     }
                 }
                 else
                 {
-                    if (j == 0) { target = concrete; col = roadCol; }
+                    if (j == 0) target = concrete;
                     else
                     {
                         target = grass;
-                        col = slopeCol;
                         grass.VertexColor = new Color(0.38f * shade, 0.55f * shade, 0.25f * shade);
                     }
                 }
@@ -231,12 +226,10 @@ public sealed class RoadBuilder
                 if (dir > 0)
                 {
                     target.AddQuad(a0, b0, b1, a1, new Vector2(ua, va), new Vector2(ua, vb), new Vector2(ub, vb), new Vector2(ub, va));
-                    col?.AddQuad(a0, b0, b1, a1);
                 }
                 else
                 {
                     target.AddQuad(a1, b1, b0, a0, new Vector2(ub, va), new Vector2(ub, vb), new Vector2(ua, vb), new Vector2(ua, va));
-                    col?.AddQuad(a1, b1, b0, a0);
                 }
             }
             if (kind < 0) Rail(ra[0], rb[0], dir, sa, sb);
@@ -263,16 +256,16 @@ public sealed class RoadBuilder
                 Vector3 post = Vector3.Lerp(pa, pb, t) + Vector3.Lerp(outA, outB, t) * 0.12f;
                 steel.AddBox(post + U(top * 0.5f - 0.25f), new Vector3(0.1f, top + 0.5f, 0.1f));
             }
-            // The rail stops cars: a wall from below the road to above the beam.
-            wallCol.AddQuad(pa - U(0.5f), pa + U(top + 0.4f), pb + U(top + 0.4f), pb - U(0.5f));
         }
 
         void Gutter(Vector3[] ra, Vector3[] rb, int dir)
         {
             if (ra.Length < 5) return;
-            // A trigger zone over the gutter floor.
-            var pts = new[] { ra[1], ra[4], rb[1], rb[4], ra[1] + Vector3.UnitY * 0.7f, ra[4] + Vector3.UnitY * 0.7f, rb[1] + Vector3.UnitY * 0.7f, rb[4] + Vector3.UnitY * 0.7f, ra[2], rb[3] };
-            gutterZones.Add(pts);
+            // A trigger zone over the gutter: a box from its floor to 0.7 m above, along this stretch.
+            Vector3 a = (ra[1] + ra[4]) * 0.5f, b = (rb[1] + rb[4]) * 0.5f;
+            Vector3 along = b - a;
+            if (along.LengthSquared() < 1e-4f) return;
+            gutterZones.Add((a, b, Vector3.Distance(ra[1], ra[4])));
         }
 
         void Trees(Vector3[] ra, Vector3[] rb, int kind)
@@ -295,33 +288,87 @@ public sealed class RoadBuilder
             }
         }
 
+        BuildColliders(p, start, end, roadCol, wallCol, slopeCol);
         Add(root, "asphalt", asphalt, Materials.Asphalt);
         Add(root, "concrete", concrete, Materials.Concrete);
         Add(root, "rock", rock, Materials.Rock);
         Add(root, "slopes", grass, Materials.Grass);
         Add(root, "rail", steel, Materials.Steel);
         Add(root, "trees", trees, Materials.Foliage);
-        Collide(root, "roadsurface", roadCol, Materials.Tarmac, "Untagged");
+        Collide(root, "roadsurface", roadCol, Materials.Tarmac, "Untagged", notices: false);
         Collide(root, "walls", wallCol, Materials.Barrier, "wall");
-        Collide(root, "ground", slopeCol, Materials.Verge, "Untagged");
-        for (int z = 0; z < gutterZones.Count; z++)
+        Collide(root, "ground", slopeCol, Materials.Verge, "Untagged", notices: false);
+        foreach (var (a, b, zoneWidth) in gutterZones)
         {
             var zone = new GameObject("mizo", root.transform) { tag = "mizo" };
-            var hull = new MeshBuilder();
-            Vector3[] pts = gutterZones[z];
-            // A hull only needs its points; two triangles carry them.
-            for (int q = 0; q + 2 < pts.Length; q += 3) hull.AddTriangle(pts[q], pts[q + 1], pts[q + 2]);
-            hull.AddTriangle(pts[^1], pts[0], pts[^2]);
-            var c = zone.AddComponent<MeshCollider>();
-            c.convex = true;
+            Vector3 along = b - a;
+            zone.transform.SetPositionAndRotation((a + b) * 0.5f + Vector3.UnitY * 0.15f, Quaternion.LookRotation(along, Vector3.UnitY));
+            var c = zone.AddComponent<BoxCollider>();
             c.isTrigger = true;
-            c.sharedMesh = hull.Build("mizo-zone");
+            c.size = new Vector3(zoneWidth, 0.7f, along.Length() + 0.05f);
         }
         gutterZones.Clear();
         return root;
     }
 
-    private readonly List<Vector3[]> gutterZones = new();
+    private readonly List<(Vector3 a, Vector3 b, float width)> gutterZones = new();
+
+    /// <summary>
+    /// The collision surfaces of a chunk, coarser than what is drawn: long strips on straights, shorter in bends
+    /// and vertical curves, and only the rows that matter (road, gutter, rock face, rail, far slope). Fewer
+    /// triangles keep the physics quick.
+    /// </summary>
+    private void BuildColliders(Profile[] p, int start, int end, MeshBuilder road, MeshBuilder walls, MeshBuilder slopes)
+    {
+        int i = start;
+        while (i < end)
+        {
+            int k = i + 1;
+            while (k < end && k - i < 6
+                   && MathF.Abs(Mathf.DeltaAngle(_samples[i].Heading, _samples[k + 1].Heading)) < 5f
+                   && MathF.Abs(_samples[k + 1].Grade - _samples[i].Grade) < 0.012f
+                   && MathF.Abs(_samples[k + 1].Bank - _samples[i].Bank) < 1.5f)
+                k++;
+            RoadPath.Sample sa = _samples[i], sb = _samples[k];
+            road.AddQuad(p[i].Left[0], p[k].Left[0], p[k].Right[0], p[i].Right[0]);
+            CollideSide(p[i].Right, p[k].Right, p[i].RightKind, +1, sa, sb);
+            CollideSide(p[i].Left, p[k].Left, p[i].LeftKind, -1, sa, sb);
+            i = k;
+        }
+
+        void CollideSide(Vector3[] ra, Vector3[] rb, int kind, int dir, RoadPath.Sample sa, RoadPath.Sample sb)
+        {
+            if (kind > 0)
+            {
+                Strip(road, ra, rb, new[] { 0, 2, 3, 4 }, dir);
+                Strip(walls, ra, rb, new[] { 4, 8 }, dir);
+                Strip(slopes, ra, rb, new[] { 8, ra.Length - 1 }, dir);
+            }
+            else
+            {
+                Strip(road, ra, rb, new[] { 0, 1 }, dir);
+                Strip(slopes, ra, rb, new[] { 1, 3, ra.Length - 1 }, dir);
+                Vector3 outA = Vector3.Normalize(new Vector3(sa.Right.X, 0, sa.Right.Z)) * dir, outB = Vector3.Normalize(new Vector3(sb.Right.X, 0, sb.Right.Z)) * dir;
+                Vector3 pa = ra[0] + outA * _style.RailOffset, pb = rb[0] + outB * _style.RailOffset;
+                Vector3 low = new(0f, -0.5f, 0f), high = new(0f, _style.RailHeight + 0.4f, 0f);
+                // The rail stops cars from either side.
+                walls.AddQuad(pa + low, pa + high, pb + high, pb + low);
+                walls.AddQuad(pb + low, pb + high, pa + high, pa + low);
+            }
+        }
+    }
+
+    /// <summary>Quads between rows of two cross-sections, facing up and towards the road.</summary>
+    private static void Strip(MeshBuilder m, Vector3[] ra, Vector3[] rb, int[] rows, int dir)
+    {
+        for (int r = 0; r + 1 < rows.Length; r++)
+        {
+            int j = rows[r], n = rows[r + 1];
+            if (n >= ra.Length || n >= rb.Length) break;
+            if (dir > 0) m.AddQuad(ra[j], rb[j], rb[n], ra[n]);
+            else m.AddQuad(ra[n], rb[n], rb[j], ra[j]);
+        }
+    }
 
     private static float Hash(float d, int j) => Assets.Textures.ProceduralTextures.Hash((int)(d * 0.5f), j, 0, 77);
 
@@ -333,12 +380,13 @@ public sealed class RoadBuilder
         go.AddComponent<MeshRenderer>().sharedMaterial = m;
     }
 
-    private static void Collide(GameObject root, string name, MeshBuilder b, PhysicMaterial material, string tag)
+    private static void Collide(GameObject root, string name, MeshBuilder b, PhysicMaterial material, string tag, bool notices = true)
     {
         if (b.VertexCount == 0) return;
         var go = new GameObject(name, root.transform) { tag = tag };
         var c = go.AddComponent<MeshCollider>();
         c.sharedMesh = b.Build(name);
         c.material = material;
+        c.triggerNotices = notices;
     }
 }
