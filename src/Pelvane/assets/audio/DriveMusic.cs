@@ -82,8 +82,8 @@ internal static class DriveMusic
                 song.Echo(arp.Data, 0.75f, 0.3f, 0.4f);
             });
 
-        return Song.Master(0.7f, (drums.Data, 1f), (bass.Data, 0.85f), (pad.Data, 0.32f),
-            (lead.Data, 0.5f), (leadB.Data, 0.5f), (leadEnd.Data, 0.5f), (arp.Data, 0.4f));
+        return Song.Master(0.7f, (drums.Data, 0.8f), (bass.Data, 0.65f), (pad.Data, 0.4f),
+            (lead.Data, 0.62f), (leadB.Data, 0.62f), (leadEnd.Data, 0.62f), (arp.Data, 0.48f));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

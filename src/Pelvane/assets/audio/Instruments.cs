@@ -24,7 +24,7 @@ internal static class Instruments
         float kSweep = Fall(0.03f), kAmp = Fall(decay), kTick = Fall(0.003f);
         for (int n = 0; n < len; n++)
         {
-            ph += (44f + sweep) / Dsp.Rate;
+            ph += (50f + sweep) / Dsp.Rate;
             sweep *= kSweep;
             float body = Dsp.Sin(ph) * amp;
             amp *= kAmp;

@@ -94,7 +94,7 @@ internal static class MenuMusic
                 song.Echo(lead.Data, 0.75f, 0.3f, 0.35f);
             });
 
-        return Song.Master(0.62f, (keys.Data, 0.55f), (bass.Data, 0.8f), (drums.Data, 0.7f), (bells.Data, 0.4f), (lead.Data, 0.45f));
+        return Song.Master(0.62f, (keys.Data, 0.6f), (bass.Data, 0.62f), (drums.Data, 0.65f), (bells.Data, 0.45f), (lead.Data, 0.5f));
     }
 
     /// <summary>Off-beat eighths land a little late: the lazy swing of the groove.</summary>
