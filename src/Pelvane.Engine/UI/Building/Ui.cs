@@ -301,6 +301,7 @@ public static class Ui
     public static Canvas Modal(string name = "Modal", int sortingOrder = PopupLayer.SortingOrder - 100)
     {
         Canvas c = Canvas(name, sortingOrder);
+        c.modal = true;
         Image dim = Image(c, null, UiStyle.dim, "Dim");
         dim.rectTransform.Fill();
         return c;

@@ -22,6 +22,14 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     protected override void OnAllReleased() => onReleased.Invoke();
 
+    internal override void OnSubmit()
+    {
+        if (!IsInteractable()) return;
+        onPressed.Invoke();
+        onClick.Invoke();
+        onReleased.Invoke();
+    }
+
     /// <summary>Clicks the button from code (if interactable).</summary>
     public void Click()
     {

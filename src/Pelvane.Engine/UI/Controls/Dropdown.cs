@@ -70,6 +70,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         else Show();
     }
 
+    internal override void OnSubmit() => OnPointerClick(null!);
+
     protected override void OnDisable()
     {
         base.OnDisable();
@@ -142,7 +144,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
                 item.gameObject.AddComponent<HoverFill>().target = item.targetGraphic;
             }
         }
+        layer.modal = true;
         UiSystem.UpdateLayout();
+        if (UiSystem.navigating && list.content!.transform.childCount > _value)
+            UiSystem.Select(list.content.transform.GetChild(_value).gameObject.GetComponent<Button>());
         // Show the chosen row.
         if (_value >= rows) list.verticalNormalizedPosition = 1f - (float)_value / Math.Max(1, options.Count - 1);
         UiSystem.PushEscapeHandler(this, Hide);
@@ -156,5 +161,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         GameObject p = _popup;
         _popup = null;
         if (!p.IsDestroyed) DestroyImmediate(p);
+        PopupLayer.Canvas.modal = false;
+        if (UiSystem.navigating) UiSystem.Select(this);
     }
 }

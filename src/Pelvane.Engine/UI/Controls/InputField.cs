@@ -117,6 +117,8 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
     }
 
     internal override bool WantsKeyboardFocus => true;
+
+    internal override void OnSubmit() => ActivateInputField();
     internal override bool TakesTab => multiLine;
 
     protected override void Awake()

@@ -37,6 +37,12 @@ public abstract class Selectable : UIBehaviour, IPointerEnterHandler, IPointerEx
     /// <summary>True when Tab is for the control (multi-line fields that accept tabs), not for moving focus.</summary>
     internal virtual bool TakesTab => false;
 
+    /// <summary>Submit (Enter or the controller's confirm button) while navigation is on this control.</summary>
+    internal virtual void OnSubmit() { }
+
+    /// <summary>A left/right step while navigation is on this control; true when the control used it (sliders).</summary>
+    internal virtual bool OnNavigateSideways(int direction) => false;
+
     internal virtual void OnFocusGained() { }
     internal virtual void OnFocusLost() { }
     internal virtual void ProcessKeyboard() { }
@@ -88,7 +94,7 @@ public abstract class Selectable : UIBehaviour, IPointerEnterHandler, IPointerEx
         ColorBlock cb = colors;
         Color target = !IsInteractable() ? cb.disabledColor
             : isPressed ? cb.pressedColor
-            : _hovered ? cb.highlightedColor
+            : _hovered || (UiSystem.navigating && ReferenceEquals(UiSystem.selected, this)) ? cb.highlightedColor
             : isFocused ? cb.selectedColor
             : cb.normalColor;
         if (!_tintSet || cb.fadeDuration <= 0f) _tint = target;

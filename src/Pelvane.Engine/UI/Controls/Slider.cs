@@ -110,6 +110,14 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         if (IsInteractable()) SetFromPointer(e.position);
     }
 
+    internal override bool OnNavigateSideways(int direction)
+    {
+        if (!IsInteractable() || Vertical) return false;
+        float step = wholeNumbers ? 1f : MathF.Abs(_max - _min) / 20f;
+        value = _value + (Reversed ? -direction : direction) * step;
+        return true;
+    }
+
     private void SetFromPointer(Vector2 screen)
     {
         RectTransform track = trackRect ?? rectTransform;

@@ -56,6 +56,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     protected override void OnDestroy() => _group?.Unregister(this);
 
+    internal override void OnSubmit() => OnPointerClick(null!);
+
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;

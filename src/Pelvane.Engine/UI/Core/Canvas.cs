@@ -28,6 +28,9 @@ public sealed class Canvas : UIBehaviour
 
     public float matchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>A modal layer: while it is shown, keyboard and controller navigation stays on it and the canvases above.</summary>
+    public bool modal { get; set; }
+
     /// <summary>Screen pixels per canvas unit, from the last layout pass.</summary>
     public float scaleFactor { get; internal set; } = 1f;
 
