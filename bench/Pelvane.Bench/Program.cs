@@ -11,6 +11,10 @@ public static class Program
         {
             case "server":
                 return Server.ServerBench.Run(rest);
+            case "drive":
+                return Game.DriveBench.Run(rest);
+            case "frames":
+                return Game.FramesBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Pelvane.Bench <drive|frames|server|road|stage> [options]");
                 return 2;

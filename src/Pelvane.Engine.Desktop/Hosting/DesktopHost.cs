@@ -86,7 +86,8 @@ public sealed class DesktopHost
             renderer.Render(Screen.width, Screen.height);
             ui.Render(Screen.width, Screen.height);
             frames++;
-            bool last_frame = _options.Frames > 0 && frames >= _options.Frames;
+            bool last_frame = (_options.Frames > 0 && frames >= _options.Frames)
+                || (_options.MaxSeconds > 0f && clock.Elapsed.TotalSeconds >= _options.MaxSeconds);
             if (last_frame && _options.ScreenshotPath is { } shot) SaveScreen(shot);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 SaveScreen(Path.Combine(_options.PicturesFolder, $"pelvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));

@@ -11,6 +11,9 @@ public sealed class DesktopOptions
     /// <summary>Quit after this many drawn frames (0: run until the window closes).</summary>
     public int Frames { get; set; }
 
+    /// <summary>Quit after this many seconds of real time (0: no limit).</summary>
+    public float MaxSeconds { get; set; }
+
     /// <summary>Save the last drawn frame here as PNG.</summary>
     public string? ScreenshotPath { get; set; }
 
