@@ -42,7 +42,7 @@ public class NavigationTests : UiTestBase
         // The frame is drawn while navigating; moving the mouse ends it.
         int frames = 0;
         foreach (ref readonly UiDrawCommand cmd in UiSystem.BuildDrawList(1280, 720).commands)
-            if (cmd.texture == UiTextures.RoundedOutline) frames++;
+            if (cmd.texture == UiTextures.RoundedThickOutline) frames++;
         Assert.True(frames >= 8);
         Mouse(900, 500, false);
         Mouse(950, 520, false);

@@ -131,6 +131,8 @@ public class WindowedUiTests
         {
             if (++frame != 3) return;
             Dropdown d = GameObject.FindObjectOfType<Dropdown>()!;
+            UiSystem.navigation = true;
+            UiSystem.Select(d);
             d.Show();
             InputField f = UiSampleScreen.Editor!;
             f.ActivateInputField();

@@ -866,7 +866,7 @@ public static class UiSystem
             Rect r = sel.rectTransform.screenRect;
             float scale = sel.rectTransform.pixelScale.Y, pad = 4f * scale;
             float t = 0.75f + 0.25f * MathF.Sin(Time.unscaledTime * 6f);
-            list.Sliced(UiTextures.RoundedOutline, r.x - pad, h - r.yMax - pad, r.width + pad * 2f, r.height + pad * 2f,
+            list.Sliced(UiTextures.RoundedThickOutline, r.x - pad, h - r.yMax - pad, r.width + pad * 2f, r.height + pad * 2f,
                 UiTextures.RoundedBorder, (UiStyle.controlRadius + 4f) * scale / UiTextures.RoundedRadius, UiStyle.accentAlt.WithAlpha(t), false);
         }
         return list;

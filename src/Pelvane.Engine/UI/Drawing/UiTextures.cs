@@ -9,7 +9,7 @@ namespace Pelvane.Engine.UI;
 /// </summary>
 public static class UiTextures
 {
-    private static Texture2D? _rounded, _shadow, _circle, _ring, _check, _chevron, _hGrad, _vGrad, _vwGrad, _hue, _checker, _folder, _file, _outline;
+    private static Texture2D? _rounded, _shadow, _circle, _ring, _check, _chevron, _hGrad, _vGrad, _vwGrad, _hue, _checker, _folder, _file, _outline, _thick;
 
     /// <summary>Corner radius of <see cref="RoundedRect"/> in texture pixels (its slice border is this plus one).</summary>
     public const int RoundedRadius = 32;
@@ -27,6 +27,9 @@ public static class UiTextures
 
     /// <summary>A white rounded outline 3 px thick (radius 32 px), to 9-slice with <see cref="RoundedBorder"/>.</summary>
     public static Texture2D RoundedOutline => _outline ??= MakeRounded(RoundedRadius, 3f);
+
+    /// <summary>A white rounded outline 7 px thick (radius 32 px), for focus and selection frames.</summary>
+    public static Texture2D RoundedThickOutline => _thick ??= MakeRounded(RoundedRadius, 7f);
 
     /// <summary>The soft shadow of a rounded rectangle, to 9-slice with <see cref="ShadowBorder"/>.</summary>
     public static Texture2D Shadow => _shadow ??= MakeShadow();
@@ -146,7 +149,7 @@ public static class UiTextures
     {
         int size = 2 * r + 4;
         float half = size * 0.5f;
-        return Make(outline > 0f ? "rounded-outline" : "rounded", size, size, (x, y) =>
+        return Make(outline > 0f ? $"rounded-outline-{outline}" : "rounded", size, size, (x, y) =>
         {
             float d = RoundBox(new Vector2(x - half, y - half), new Vector2(half - 1f, half - 1f), r);
             if (outline > 0f) d = MathF.Abs(d + outline * 0.5f) - outline * 0.5f;
