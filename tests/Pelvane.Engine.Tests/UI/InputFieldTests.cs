@@ -223,6 +223,29 @@ public class InputFieldTests : UiTestBase
     }
 
     [Fact]
+    public void LongSingleLineScrollsToTheCaretAndPasswordsHide()
+    {
+        InputField f = Field();
+        f.ActivateInputField();
+        Type(new string('m', 80));
+        Host.Frame();
+        Assert.True(f.scrollPosition.X > 100f, $"scrolled {f.scrollPosition.X}");
+        Press(KeyCode.Home);
+        Host.Frame();
+        Assert.Equal(0f, f.scrollPosition.X);
+
+        f.contentType = InputContentType.Password;
+        f.text = "secret";
+        UiDrawList list = UiSystem.BuildDrawList(1280, 720);
+        int dots = 0;
+        foreach (ref readonly UiDrawCommand c in list.commands) if (c.kind == UiDrawKind.Glyph && c.codepoint == '•') dots++;
+        Assert.Equal(6, dots);
+        f.SelectAll();
+        f.Copy();
+        Assert.NotEqual("secret", UiSystem.clipboard.GetText());
+    }
+
+    [Fact]
     public void EnterSubmitsASingleLineField()
     {
         InputField f = Field(text: "abc");

@@ -144,4 +144,22 @@ public class LayoutTests : UiTestBase
         Assert.InRange(t.rectTransform.rect.width, 5 * 40 * 0.9f, 5 * 40 * 1.1f);
         Assert.InRange(t.rectTransform.rect.height, 40f, 40f * 1.6f);
     }
+
+    [Fact]
+    public void WrappedTextsInAColumnGetTheirOwnHeights()
+    {
+        Canvas c = Ui.Canvas();
+        Image box = Ui.Image(c).Place(AnchorPreset.TopLeft, 0, 0, 200, 10);
+        var vg = box.gameObject.AddComponent<VerticalLayoutGroup>();
+        vg.childForceExpandHeight = false;
+        box.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        Text shortText = Ui.Text(box, "短い", 20);
+        Text longText = Ui.Text(box, "峠の頂上でタイムアップになると、次のチェックポイントまでの時間が足りません。", 20);
+        Layout();
+        float h1 = shortText.rectTransform.rect.height, h2 = longText.rectTransform.rect.height;
+        Assert.InRange(h1, 20f, 32f);
+        Assert.True(h2 > h1 * 3f, $"{h2} vs {h1}");
+        Assert.Equal(h1 + h2, box.rectTransform.rect.height, 1);
+        Assert.Equal(200f, longText.rectTransform.rect.width, 1);
+    }
 }
