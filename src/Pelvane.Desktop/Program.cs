@@ -26,6 +26,9 @@ public static class Program
         }
 
         GameOptions.AutoDrive = cl.AutoDrive;
+        // Font files and synthesised sounds are made ready off the main thread while the window opens.
+        Task.Run(Engine.UI.Font.Preload);
+        Task.Run(Assets.SoundBank.WarmUp);
         GameStartup.Prepare(cl.Data);
         string scene = cl.Scene ?? SceneCatalog.First;
         if (!SceneManager.IsRegistered(scene))

@@ -51,9 +51,9 @@ public sealed class DesktopHost
         }
 
         var input = new DesktopInput();
-        using var audio = new AudioOutput();
-        using var renderer = new SceneRenderer();
-        using var ui = new ScreenUiRenderer();
+        var audio = new AudioOutput();
+        var renderer = new SceneRenderer();
+        var ui = new ScreenUiRenderer();
         audio.Start();
         EngineLoop.InputSource = input;
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -99,6 +99,10 @@ public sealed class DesktopHost
             if (last_frame) break;
         }
 
+        // GPU resources go before the window that owns them.
+        ui.Dispose();
+        renderer.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
@@ -108,6 +112,8 @@ public sealed class DesktopHost
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // Whatever is still batched must reach the frame before it is read back.
+            Rlgl.DrawRenderBatchActive();
             Image img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, path);
             Raylib.UnloadImage(img);

@@ -29,7 +29,7 @@ public class TestDriveWindowTests
         finally
         {
             GameOptions.AutoDrive = false;
-            Store.ProgressStore.Close();
+            Pelvane.Store.ProgressStore.Close();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -1,8 +1,9 @@
 using Pelvane.Assets;
+using Pelvane.Engine;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Pelvane.Engine.Tests.Audio;
+namespace Pelvane.Tests.Assets;
 
 public class SoundBankTests
 {
