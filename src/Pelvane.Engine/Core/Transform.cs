@@ -15,6 +15,7 @@ public sealed class Transform : Component
 
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldSigns = Vector3.One;
     private bool _dirty = true;
 
     /// <summary>Bumped whenever this transform's world pose may have changed (by itself or an ancestor).</summary>
@@ -132,14 +133,40 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// World rotation. Under a mirrored parent (a negative scale somewhere above) a child's own turn is seen
+    /// mirrored too: a piece flipped left to right turns the other way. The mirror itself stays in the scale.
+    /// </summary>
     public Quaternion rotation
     {
         get { Refresh(); return _worldRotation; }
         set
         {
-            _localRotation = Quaternion.Normalize(_parent is null ? value : Quaternion.Inverse(_parent.rotation) * value);
+            if (_parent is null)
+            {
+                _localRotation = Quaternion.Normalize(value);
+            }
+            else
+            {
+                Quaternion local = Quaternion.Inverse(_parent.rotation) * value;
+                _localRotation = Quaternion.Normalize(Mirror(local, _parent.worldSigns));
+            }
             MarkDirty();
         }
+    }
+
+    /// <summary>Signs of the world scale per local axis (-1 where an odd number of mirrors lie above and here).</summary>
+    public Vector3 worldSigns
+    {
+        get { Refresh(); return _worldSigns; }
+    }
+
+    /// <summary>A rotation seen through a mirror with these axis signs (its own inverse).</summary>
+    private static Quaternion Mirror(Quaternion q, Vector3 signs)
+    {
+        if (signs == Vector3.One) return q;
+        float det = signs.X * signs.Y * signs.Z;
+        return new Quaternion(det * signs.X * q.X, det * signs.Y * q.Y, det * signs.Z * q.Z, q.W);
     }
 
     public Vector3 eulerAngles
@@ -297,15 +324,19 @@ public sealed class Transform : Component
         local.M41 = _localPosition.X;
         local.M42 = _localPosition.Y;
         local.M43 = _localPosition.Z;
+        var ownSigns = new Vector3(MathF.Sign(_localScale.X) < 0 ? -1f : 1f, MathF.Sign(_localScale.Y) < 0 ? -1f : 1f, MathF.Sign(_localScale.Z) < 0 ? -1f : 1f);
         if (_parent is null)
         {
             _world = local;
             _worldRotation = _localRotation;
+            _worldSigns = ownSigns;
         }
         else
         {
             _world = local * _parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            Vector3 ps = _parent.worldSigns;
+            _worldRotation = Quaternion.Normalize(_parent.rotation * Mirror(_localRotation, ps));
+            _worldSigns = ps * ownSigns;
         }
         _dirty = false;
     }

@@ -80,3 +80,32 @@ public class RotationConventionTests
         Near(new Vector3(3, 3, 3), child.transform.position);
     }
 }
+
+public class MirroredHierarchyTests
+{
+    [Fact]
+    public void AChildOfAMirroredParentTurnsTheOtherWayAndKeepsItsPlace()
+    {
+        var piece = new GameObject("piece");
+        piece.transform.SetPositionAndRotation(new Vector3(5, 0, 5), Quaternion.Euler(0, 30, 0));
+        var end = new GameObject("End", piece.transform);
+        end.transform.localPosition = new Vector3(10, 0, 20);
+        end.transform.localRotation = Quaternion.Euler(0, 45, 0);
+        Vector3 plainPos = end.transform.position;
+
+        piece.transform.localScale = new Vector3(-1, 1, 1);
+        // Position follows the full matrix; the turn is mirrored: 30 - 45 instead of 30 + 45.
+        Vector3 local = new(-10, 0, 20);
+        Vector3 expected = new Vector3(5, 0, 5) + Vector3.Transform(local, Quaternion.Euler(0, 30, 0));
+        Assert.True(Vector3.Distance(expected, end.transform.position) < 1e-3f, $"{end.transform.position} vs {expected}, plain {plainPos}");
+        Assert.Equal(345f, end.transform.eulerAngles.Y, 2);
+        // The drawn forward (from the matrix) agrees with the rotation's forward.
+        Matrix4x4 m = end.transform.localToWorldMatrix;
+        Vector3 drawnForward = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
+        Assert.True(Vector3.Distance(drawnForward, end.transform.forward) < 1e-4f);
+        // Setting the world rotation back goes through the same mirror.
+        end.transform.rotation = Quaternion.Euler(0, 100, 0);
+        Assert.Equal(100f, end.transform.eulerAngles.Y, 2);
+        Assert.Equal(new Vector3(-1, 1, 1), end.transform.worldSigns);
+    }
+}
