@@ -10,6 +10,10 @@ namespace Pelvane.Engine;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    // Triangle meshes in the collider's own (scaled, possibly mirrored) frame, shared by every object that uses
+    // the same mesh the same way: a road piece cloned a hundred times builds its collision mesh once.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<(int, int, int, int), TriangleMesh?>> Shared = new();
+
     private Mesh? _mesh;
     private bool _convex;
 
@@ -42,11 +46,55 @@ public sealed class MeshCollider : Collider
             yield break;
         }
 
+        TriangleMesh? tm = BuildTriangleMesh(_mesh, toBody);
+        if (tm is null) yield break;
+        foreach (TriangleShape t in TriangleShape.CreateAllShapes(tm)) yield return t;
+    }
+
+    /// <summary>
+    /// For a static mesh collider placed by a rotation and a per-axis scale (no shear): the body's pose, and
+    /// shapes from the shared triangle mesh for that scale. False when the placement shears.
+    /// </summary>
+    internal bool TryPlacedShapes(Matrix4x4 world, out Vector3 position, out Quaternion rotation, out List<RigidBodyShape> shapes)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        shapes = new List<RigidBodyShape>();
+        if (_mesh is null || _convex || _mesh.vertexCount == 0) return false;
+        Vector3 r0 = new(world.M11, world.M12, world.M13), r1 = new(world.M21, world.M22, world.M23), r2 = new(world.M31, world.M32, world.M33);
+        Vector3 scale = new(r0.Length(), r1.Length(), r2.Length());
+        if (scale.X < 1e-6f || scale.Y < 1e-6f || scale.Z < 1e-6f) return false;
+        Vector3 x = r0 / scale.X, y = r1 / scale.Y, z = r2 / scale.Z;
+        if (MathF.Abs(Vector3.Dot(x, y)) > 1e-3f || MathF.Abs(Vector3.Dot(y, z)) > 1e-3f || MathF.Abs(Vector3.Dot(x, z)) > 1e-3f) return false;
+        if (world.GetDeterminant() < 0f)
+        {
+            // A mirror: carry it in the mesh along local X, keep the body's turn proper.
+            x = -x;
+            scale.X = -scale.X;
+        }
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, 0f, 0f, 0f, 1f);
+        rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        position = new Vector3(world.M41, world.M42, world.M43);
+        var key = ((int)MathF.Round(scale.X * 1000f), (int)MathF.Round(scale.Y * 1000f), (int)MathF.Round(scale.Z * 1000f), _mesh.version);
+        Dictionary<(int, int, int, int), TriangleMesh?> byScale = Shared.GetOrCreateValue(_mesh);
+        if (!byScale.TryGetValue(key, out TriangleMesh? tm))
+        {
+            tm = BuildTriangleMesh(_mesh, Matrix4x4.CreateScale(scale));
+            byScale[key] = tm;
+        }
+        if (tm is null) return true;
+        foreach (TriangleShape t in TriangleShape.CreateAllShapes(tm)) shapes.Add(t);
+        return true;
+    }
+
+    private TriangleMesh? BuildTriangleMesh(Mesh mesh, Matrix4x4 toBody)
+    {
+        Vector3[] v = mesh.vertices;
         bool mirrored = toBody.GetDeterminant() < 0f;
         var tris = new List<JTriangle>();
-        for (int s = 0; s < _mesh.subMeshCount; s++)
+        for (int s = 0; s < mesh.subMeshCount; s++)
         {
-            int[] idx = _mesh.GetTriangles(s);
+            int[] idx = mesh.GetTriangles(s);
             for (int i = 0; i + 2 < idx.Length; i += 3)
             {
                 int a = idx[i], b = idx[i + 1], c = idx[i + 2];
@@ -58,17 +106,15 @@ public sealed class MeshCollider : Collider
                 tris.Add(mirrored ? new JTriangle(pa, pc, pb) : new JTriangle(pa, pb, pc));
             }
         }
-        if (tris.Count == 0) yield break;
-        TriangleMesh tm;
+        if (tris.Count == 0) return null;
         try
         {
-            tm = new TriangleMesh(tris.ToArray(), true);
+            return new TriangleMesh(tris.ToArray(), true);
         }
         catch (Exception e)
         {
             Log.Warning($"MeshCollider on {name}: {e.Message}");
-            yield break;
+            return null;
         }
-        foreach (TriangleShape t in TriangleShape.CreateAllShapes(tm)) yield return t;
     }
 }

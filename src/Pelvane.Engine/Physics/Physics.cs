@@ -232,12 +232,19 @@ public static class Physics
             else
             {
                 Matrix4x4 world = c.transform.localToWorldMatrix;
-                foreach (RigidBodyShape s in c.BuildShapes(world, false)) c.shapes.Add(s);
+                Vector3 at = Vector3.Zero;
+                Quaternion turn = Quaternion.Identity;
+                if (c is MeshCollider mc && mc.TryPlacedShapes(world, out at, out turn, out List<RigidBodyShape> placed))
+                    c.shapes.AddRange(placed);
+                else
+                    foreach (RigidBodyShape s in c.BuildShapes(world, false)) c.shapes.Add(s);
                 c.placedAt = world;
                 StaticColliders.Add(c);
                 if (c.shapes.Count == 0) return;
                 RigidBody b = _world.CreateRigidBody();
                 b.MotionType = MotionType.Static;
+                b.Position = at.J();
+                b.Orientation = turn.J();
                 b.DeactivationTime = TimeSpan.Zero;
                 b.Tag = c;
                 b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);

@@ -172,8 +172,18 @@ public sealed class RoadBuilder
     private static float ProceduralTextures01(float x, int seed) => Assets.Textures.ProceduralTextures.Noise(x, seed * 7.31f, 0, seed);
 
     private GameObject BuildChunk(Transform parent, string name, Profile[] p, int start, int end)
+        => BuildGeometry(p, start, end).Instantiate(parent, name);
+
+    /// <summary>The geometry of the whole sampled road as one piece (the road kit caches it per piece).</summary>
+    public RoadGeometry BuildGeometry()
     {
-        var root = new GameObject(name, parent);
+        Profile[] profiles = _samples.Select((s, i) => MakeProfile(i)).ToArray();
+        return BuildGeometry(profiles, 0, _samples.Count - 1);
+    }
+
+    private RoadGeometry BuildGeometry(Profile[] p, int start, int end)
+    {
+        var geometry = new RoadGeometry();
 
         var asphalt = new MeshBuilder();
         var concrete = new MeshBuilder();
@@ -289,26 +299,23 @@ public sealed class RoadBuilder
         }
 
         BuildColliders(p, start, end, roadCol, wallCol, slopeCol);
-        Add(root, "asphalt", asphalt, Materials.Asphalt);
-        Add(root, "concrete", concrete, Materials.Concrete);
-        Add(root, "rock", rock, Materials.Rock);
-        Add(root, "slopes", grass, Materials.Grass);
-        Add(root, "rail", steel, Materials.Steel);
-        Add(root, "trees", trees, Materials.Foliage);
-        Collide(root, "roadsurface", roadCol, Materials.Tarmac, "Untagged", notices: false);
-        Collide(root, "walls", wallCol, Materials.Barrier, "wall");
-        Collide(root, "ground", slopeCol, Materials.Verge, "Untagged", notices: false);
+        Add(geometry, "asphalt", asphalt, Materials.Asphalt);
+        Add(geometry, "concrete", concrete, Materials.Concrete);
+        Add(geometry, "rock", rock, Materials.Rock);
+        Add(geometry, "slopes", grass, Materials.Grass);
+        Add(geometry, "rail", steel, Materials.Steel);
+        Add(geometry, "trees", trees, Materials.Foliage);
+        Collide(geometry, "roadsurface", roadCol, Materials.Tarmac, "Untagged", notices: false);
+        Collide(geometry, "walls", wallCol, Materials.Barrier, "wall");
+        Collide(geometry, "ground", slopeCol, Materials.Verge, "Untagged", notices: false);
         foreach (var (a, b, zoneWidth) in gutterZones)
         {
-            var zone = new GameObject("mizo", root.transform) { tag = "mizo" };
             Vector3 along = b - a;
-            zone.transform.SetPositionAndRotation((a + b) * 0.5f + Vector3.UnitY * 0.15f, Quaternion.LookRotation(along, Vector3.UnitY));
-            var c = zone.AddComponent<BoxCollider>();
-            c.isTrigger = true;
-            c.size = new Vector3(zoneWidth, 0.7f, along.Length() + 0.05f);
+            geometry.Zones.Add(new RoadGeometry.Zone("mizo", "mizo", (a + b) * 0.5f + Vector3.UnitY * 0.15f,
+                Quaternion.LookRotation(along, Vector3.UnitY), new Vector3(zoneWidth, 0.7f, along.Length() + 0.05f)));
         }
         gutterZones.Clear();
-        return root;
+        return geometry;
     }
 
     private readonly List<(Vector3 a, Vector3 b, float width)> gutterZones = new();
@@ -372,21 +379,13 @@ public sealed class RoadBuilder
 
     private static float Hash(float d, int j) => Assets.Textures.ProceduralTextures.Hash((int)(d * 0.5f), j, 0, 77);
 
-    private static void Add(GameObject root, string name, MeshBuilder b, Material m)
+    private static void Add(RoadGeometry g, string name, MeshBuilder b, Material m)
     {
-        if (b.VertexCount == 0) return;
-        var go = new GameObject(name, root.transform);
-        go.AddComponent<MeshFilter>().sharedMesh = b.Build(name);
-        go.AddComponent<MeshRenderer>().sharedMaterial = m;
+        if (b.VertexCount > 0) g.Visuals.Add(new RoadGeometry.Visual(name, b.Build(name), m));
     }
 
-    private static void Collide(GameObject root, string name, MeshBuilder b, PhysicMaterial material, string tag, bool notices = true)
+    private static void Collide(RoadGeometry g, string name, MeshBuilder b, PhysicMaterial material, string tag, bool notices = true)
     {
-        if (b.VertexCount == 0) return;
-        var go = new GameObject(name, root.transform) { tag = tag };
-        var c = go.AddComponent<MeshCollider>();
-        c.sharedMesh = b.Build(name);
-        c.material = material;
-        c.triggerNotices = notices;
+        if (b.VertexCount > 0) g.Solids.Add(new RoadGeometry.Solid(name, b.Build(name), material, tag, notices));
     }
 }
