@@ -49,6 +49,14 @@ public static class Materials
         return m;
     });
 
+    /// <summary>Painted roadside objects coloured per vertex: barriers, posts, signs, cones.</summary>
+    public static Material Painted => Cached("painted", () =>
+    {
+        var m = new Material { color = Color.white };
+        m.SetFloat("_Glossiness", 0.35f);
+        return m;
+    });
+
     /// <summary>Far mountains and the valley floor (vertex coloured, matte).</summary>
     public static Material Backdrop => Cached("backdrop", () =>
     {

@@ -17,13 +17,16 @@ public sealed class RoadBuilder
     private readonly RoadStyle _style;
     private readonly List<RoadPath.Sample> _samples;
     private readonly Func<float, int> _mountainSide;
+    private readonly Func<float, float> _relief;
     private readonly Random _rnd;
     private readonly Dictionary<(int, int), List<(Vector3 p, int index)>> _grid = new();
     private const float Cell = 12f;
 
     /// <param name="mountainSide">For a distance along the road: +1 mountain on the right, -1 on the left, 0 rails both sides.</param>
-    public RoadBuilder(List<RoadPath.Sample> samples, RoadStyle style, Func<float, int> mountainSide, int seed)
+    /// <param name="relief">For a distance along the road: how high the mountain side rises, 0 (a low verge) to 1.</param>
+    public RoadBuilder(List<RoadPath.Sample> samples, RoadStyle style, Func<float, int> mountainSide, int seed, Func<float, float>? relief = null)
     {
+        _relief = relief ?? (_ => 1f);
         _samples = samples;
         _style = style;
         _mountainSide = mountainSide;
@@ -139,7 +142,8 @@ public sealed class RoadBuilder
         var rows = new List<Vector3> { edge };
         if (kind > 0)
         {
-            float w = _style.GutterWidth, depth = _style.GutterDepth, h = _style.RockHeight * (0.75f + 0.5f * N(0.03f, 1));
+            float rise = Math.Clamp(_relief(d), 0f, 1f);
+            float w = _style.GutterWidth, depth = _style.GutterDepth, h = Mathf.Lerp(0.5f, _style.RockHeight * (0.75f + 0.5f * N(0.03f, 1)), rise);
             float reach = Reach(i, dir, _style.HillReach);
             float k = Math.Clamp(reach / _style.HillReach, 0.05f, 1f);
             rows.Add(edge + flatOut * 0.05f - up * 0.03f);
@@ -152,9 +156,10 @@ public sealed class RoadBuilder
             rows.Add(edge + flatOut * (r0 + (1.2f + 0.6f * N(0.09f, 3)) * k) + up * (h * 0.72f));
             rows.Add(edge + flatOut * (r0 + 2.6f * k) + up * h);
             float hill = reach;
-            rows.Add(edge + flatOut * (r0 + 2.6f * k + hill * 0.2f) + up * (h + hill * 0.2f * 0.5f + 1.5f * N(0.05f, 4)));
-            rows.Add(edge + flatOut * (r0 + 2.6f * k + hill * 0.55f) + up * (h + hill * 0.55f * 0.45f + 3f * N(0.04f, 5)));
-            rows.Add(edge + flatOut * (r0 + 2.6f * k + hill) + up * (h + hill * 0.42f + 5f * N(0.03f, 6)));
+            float lift = Mathf.Lerp(0.12f, 1f, rise);
+            rows.Add(edge + flatOut * (r0 + 2.6f * k + hill * 0.2f) + up * (h + lift * (hill * 0.2f * 0.5f + 1.5f * N(0.05f, 4))));
+            rows.Add(edge + flatOut * (r0 + 2.6f * k + hill * 0.55f) + up * (h + lift * (hill * 0.55f * 0.45f + 3f * N(0.04f, 5))));
+            rows.Add(edge + flatOut * (r0 + 2.6f * k + hill) + up * (h + lift * (hill * 0.42f + 5f * N(0.03f, 6))));
         }
         else
         {

@@ -45,7 +45,7 @@ public sealed class RoadPath
     private float _startHeading;
     private float _startGrade;
 
-    private sealed record Segment(float Length, float Degrees, float Rise, float Blend, float Bank);
+    private sealed record Segment(float Length, float Degrees, float Rise, float Blend, float Bank, bool FlatEnd = false);
 
     public RoadPath(Vector3 start, float headingDegrees, float startGrade = 0f)
     {
@@ -55,17 +55,18 @@ public sealed class RoadPath
     }
 
     /// <summary>A straight of <paramref name="length"/> metres rising <paramref name="rise"/> metres (negative falls).</summary>
-    public RoadPath Straight(float length, float rise = 0f, float blend = 20f)
+    /// <param name="flatEnd">End level (grade 0), easing out over the last <paramref name="blend"/> metres.</param>
+    public RoadPath Straight(float length, float rise = 0f, float blend = 20f, bool flatEnd = false)
     {
-        _segments.Add(new Segment(length, 0f, rise, blend, 0f));
+        _segments.Add(new Segment(length, 0f, rise, blend, 0f, flatEnd));
         return this;
     }
 
     /// <summary>An arc of <paramref name="radius"/> turning <paramref name="degrees"/> (positive turns right).</summary>
-    public RoadPath Arc(float radius, float degrees, float rise = 0f, float blend = 20f, float bank = 4f)
+    public RoadPath Arc(float radius, float degrees, float rise = 0f, float blend = 20f, float bank = 4f, bool flatEnd = false)
     {
         float length = MathF.Abs(degrees) * Mathf.Deg2Rad * radius;
-        _segments.Add(new Segment(length, degrees, rise, blend, MathF.Sign(degrees) * bank));
+        _segments.Add(new Segment(length, degrees, rise, blend, MathF.Sign(degrees) * bank, flatEnd));
         return this;
     }
 
@@ -86,8 +87,10 @@ public sealed class RoadPath
             float fromGrade = grade, fromBank = bank;
             float blend = MathF.Max(0.01f, MathF.Min(seg.Blend, seg.Length * 0.5f));
             float turnPerMetre = seg.Degrees / seg.Length;
-            // The grade ramps from the incoming one over the blend, then holds the value that keeps the rise exact.
-            float hold = (seg.Rise - blend * fromGrade * 0.5f) / (seg.Length - blend * 0.5f);
+            // The grade ramps from the incoming one over the blend, then holds the value that keeps the rise exact
+            // (and with a flat end eases back to level over the last blend).
+            float blendOut = seg.FlatEnd ? MathF.Min(blend, seg.Length - blend) : 0f;
+            float hold = (seg.Rise - blend * fromGrade * 0.5f) / (seg.Length - blend * 0.5f - blendOut * 0.5f);
             for (int i = 1; i <= n; i++)
             {
                 float s0 = (i - 1) * ds, s1 = i * ds;
@@ -98,7 +101,7 @@ public sealed class RoadPath
                 float bankHere = Mathf.Lerp(fromBank, seg.Bank, MathF.Min(1f, s1 / MathF.Max(blend, 10f)));
                 // Ease the bank out over the last stretch of a bend.
                 float toEnd = seg.Length - s1;
-                if (seg.Bank != 0f && toEnd < 10f) bankHere *= MathF.Max(0.3f, toEnd / 10f);
+                if (seg.Bank != 0f && toEnd < 10f) bankHere *= MathF.Max(seg.FlatEnd ? 0f : 0.3f, toEnd / 10f);
                 samples.Add(new Sample(dist + s1, pos, h1, g1, bankHere, turnPerMetre));
             }
             heading += seg.Degrees;
@@ -106,7 +109,12 @@ public sealed class RoadPath
             bank = samples[^1].Bank;
             dist += seg.Length;
 
-            float GradeAt(float s) => s < blend ? fromGrade + (hold - fromGrade) * (s / blend) : hold;
+            float GradeAt(float s)
+            {
+                if (s < blend) return fromGrade + (hold - fromGrade) * (s / blend);
+                if (blendOut > 0f && s > seg.Length - blendOut) return hold * (seg.Length - s) / blendOut;
+                return hold;
+            }
         }
         return samples;
     }

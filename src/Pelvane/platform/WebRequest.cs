@@ -1,0 +1,186 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Pelvane.Engine;
+
+namespace Pelvane.Platform;
+
+/// <summary>
+/// A plain web request: GET of a text or file, or POST of a raw body with its content type. The request runs on
+/// a worker thread; its outcome (network-error flag, response code, body) is filled in on the main thread, so a
+/// routine can <c>yield return request.Send()</c> and read it on resuming, or pass a callback to
+/// <see cref="OnComplete"/>. Addresses that are paths ("/pelvane/info.txt") are taken under the game's server.
+/// </summary>
+public sealed class WebRequest : CustomYieldInstruction, IDisposable
+{
+    private readonly HttpMethod _method;
+    private readonly byte[]? _body;
+    private readonly List<KeyValuePair<string, string>> _headers = new();
+    private readonly CancellationTokenSource _cancel = new();
+    private List<Action<WebRequest>>? _callbacks;
+    private string? _text;
+    private bool _started;
+
+    private WebRequest(HttpMethod method, string address, byte[]? body, string? contentType)
+    {
+        _method = method;
+        Url = address;
+        _body = body;
+        if (contentType is not null) _headers.Add(new("Content-Type", contentType));
+    }
+
+    public static WebRequest Get(string address) => new(HttpMethod.Get, address, null, null);
+
+    /// <summary>A POST of <paramref name="body"/> in UTF-8 with the given content type.</summary>
+    public static WebRequest Post(string address, string body, string contentType = "application/json")
+        => new(HttpMethod.Post, address, Encoding.UTF8.GetBytes(body), contentType);
+
+    /// <summary>The address as given (a path or an absolute address).</summary>
+    public string Url { get; }
+
+    public string Method => _method.Method;
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>The server could not be reached (no server, refused, reset, name not found...).</summary>
+    public bool IsNetworkError { get; private set; }
+
+    /// <summary>The server answered with a status of 400 or above; <see cref="Text"/> holds its error page.</summary>
+    public bool IsHttpError { get; private set; }
+
+    /// <summary>The HTTP status, or 0 when no answer came.</summary>
+    public long ResponseCode { get; private set; }
+
+    /// <summary>What went wrong (network or HTTP), or null.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The body as bytes (empty until done or on a network error).</summary>
+    public byte[] Data { get; private set; } = [];
+
+    /// <summary>The body as UTF-8 text, exactly as sent (no trimming).</summary>
+    public string Text => _text ??= Encoding.UTF8.GetString(Data);
+
+    public override bool keepWaiting
+    {
+        get
+        {
+            if (!_started) Send();
+            return !IsDone;
+        }
+    }
+
+    /// <summary>Adds a header; "Content-Type" sets the body's type.</summary>
+    public WebRequest SetRequestHeader(string name, string value)
+    {
+        if (_started) throw new InvalidOperationException("The request was already sent.");
+        _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        _headers.Add(new(name, value));
+        return this;
+    }
+
+    /// <summary>Starts the request (once); returns the request itself, for <c>yield return</c>.</summary>
+    public WebRequest Send()
+    {
+        if (_started) return this;
+        _started = true;
+        int generation = MainThread.Generation;
+        CancellationToken ct = _cancel.Token;
+        _ = Task.Run(async () =>
+        {
+            Outcome outcome = await RunAsync(ct).ConfigureAwait(false);
+            if (!ct.IsCancellationRequested) MainThread.Post(generation, () => Finish(outcome));
+        }, CancellationToken.None);
+        return this;
+    }
+
+    /// <summary>Calls <paramref name="callback"/> on the main thread when done (at once if already done). Sends the request.</summary>
+    public WebRequest OnComplete(Action<WebRequest> callback)
+    {
+        if (IsDone)
+        {
+            callback(this);
+            return this;
+        }
+        (_callbacks ??= new()).Add(callback);
+        return Send();
+    }
+
+    /// <summary>Abandons the request: a pending outcome is dropped and no callback runs.</summary>
+    public void Dispose()
+    {
+        if (!_cancel.IsCancellationRequested) _cancel.Cancel();
+        _callbacks = null;
+    }
+
+    private readonly record struct Outcome(long Code, string? Reason, byte[] Body, string? NetworkError);
+
+    private async Task<Outcome> RunAsync(CancellationToken ct)
+    {
+        try
+        {
+            Uri uri = await ServerConfig.ResolveAsync(Url).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(_method, uri);
+            if (_body is not null) message.Content = new ByteArrayContent(_body);
+            foreach (KeyValuePair<string, string> h in _headers)
+            {
+                if (string.Equals(h.Key, "Content-Type", StringComparison.OrdinalIgnoreCase))
+                {
+                    message.Content ??= new ByteArrayContent([]);
+                    message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(h.Value);
+                }
+                else if (!message.Headers.TryAddWithoutValidation(h.Key, h.Value))
+                {
+                    message.Content?.Headers.TryAddWithoutValidation(h.Key, h.Value);
+                }
+            }
+            using HttpResponseMessage response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
+            byte[] body = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+            return new Outcome((long)response.StatusCode, response.ReasonPhrase, body, null);
+        }
+        catch (Exception e)
+        {
+            return new Outcome(0, null, [], NetworkErrorText(e));
+        }
+    }
+
+    internal static string NetworkErrorText(Exception e)
+    {
+        if (e is AggregateException { InnerException: { } inner }) e = inner;
+        return e is HttpRequestException { InnerException: { } cause } && !string.IsNullOrEmpty(cause.Message) && !e.Message.Contains(cause.Message, StringComparison.Ordinal)
+            ? $"{e.Message} {cause.Message}"
+            : e.Message;
+    }
+
+    private void Finish(Outcome outcome)
+    {
+        if (outcome.NetworkError is not null)
+        {
+            IsNetworkError = true;
+            Error = outcome.NetworkError;
+        }
+        else
+        {
+            ResponseCode = outcome.Code;
+            Data = outcome.Body;
+            if (outcome.Code >= 400)
+            {
+                IsHttpError = true;
+                Error = $"HTTP/1.1 {outcome.Code} {outcome.Reason}".TrimEnd();
+            }
+        }
+        IsDone = true;
+        List<Action<WebRequest>>? callbacks = _callbacks;
+        _callbacks = null;
+        if (callbacks is null) return;
+        foreach (Action<WebRequest> callback in callbacks)
+        {
+            try
+            {
+                callback(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"web request {Url}");
+            }
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Pelvane.Courses.Kit;
+using Pelvane.Engine;
+using Xunit;
+
+namespace Pelvane.Tests.Courses;
+
+public class RoadKitTests
+{
+    /// <summary>Lays one piece the way a stage script does and returns the cursor after it.</summary>
+    private static (Vector3 position, Quaternion rotation, GameObject piece) Lay(Template t, Vector3 at, float heading, bool mirrored, bool reversed)
+    {
+        var cursor = new GameObject("cursor");
+        cursor.transform.SetPositionAndRotation(at, RoadFrame.Cursor(heading));
+        if (reversed) cursor.transform.eulerAngles += new Vector3(0f, 180f, 0f);
+        GameObject piece = t.Instantiate(cursor.transform.position, cursor.transform.rotation);
+        if (mirrored)
+        {
+            Vector3 s = piece.transform.localScale;
+            piece.transform.localScale = new Vector3(s.X, -s.Y, s.Z);
+        }
+        Transform end = piece.transform.Find("End")!;
+        cursor.transform.SetPositionAndRotation(end.position, end.rotation);
+        if (reversed) cursor.transform.eulerAngles += new Vector3(0f, 180f, 0f);
+        return (cursor.transform.position, cursor.transform.rotation, piece);
+    }
+
+    private static bool RoadBelow(Vector3 p) => Physics.Raycast(p + Vector3.UnitY * 3f, Vector3.down, out RaycastHit hit, 8f) && hit.collider.name == "roadsurface";
+
+    public static IEnumerable<object[]> Codes()
+    {
+        for (int kind = 0; kind < 8; kind++)
+            foreach (bool mirrored in new[] { false, true })
+                foreach (bool reversed in new[] { false, true })
+                {
+                    if (reversed && kind >= 5) continue;
+                    yield return new object[] { kind, mirrored, reversed };
+                }
+        yield return new object[] { 9, false, false };
+    }
+
+    private static int Index(int kind, bool reversed) => kind switch
+    {
+        <= 3 => reversed ? kind + 4 : kind,
+        4 => reversed ? 10 : 9,
+        5 => 11,
+        6 => 12,
+        7 => 13,
+        _ => 8,
+    };
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void EveryPieceCodeContinuesTheRoadForward(int kind, bool mirrored, bool reversed)
+    {
+        var host = new HeadlessHost();
+        Template[] pieces = RoadKit.ScriptPieces();
+        Vector3 start = new(10f, 50f, -20f);
+        const float heading = 30f;
+        var (endPos, endRot, _) = Lay(pieces[Index(kind, reversed)], start, heading, mirrored, reversed);
+        host.Frame();
+
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, RoadFrame.Cursor(heading));
+        // Road just after the cursor, none just behind it.
+        Assert.True(RoadBelow(start + forward * 0.6f), "no road at the start");
+        Assert.False(RoadBelow(start - forward * 1.5f), "road behind the start");
+        // The cursor moved on along the road and stands on its end, facing on.
+        Vector3 endForward = Vector3.Transform(Vector3.UnitZ, endRot);
+        Assert.True(RoadBelow(endPos - endForward * 0.6f), "no road before the end");
+        Assert.False(RoadBelow(endPos + endForward * 1.5f), "road beyond the end");
+        // The cursor keeps the road frame: up is its X axis, and it stays level.
+        Vector3 up = Vector3.Transform(Vector3.UnitX, endRot);
+        Assert.True(Vector3.Dot(up, Vector3.UnitY) > 0.999f, $"cursor up {up}");
+        // A downhill piece driven backwards climbs.
+        if (kind <= 4 && kind != 9) Assert.Equal(reversed, endPos.Y > start.Y);
+    }
+
+    [Fact]
+    public void MirroringTurnsABendTheOtherWay()
+    {
+        var host = new HeadlessHost();
+        Template corner = RoadKit.ScriptPieces()[3];
+        var (_, plain, _) = Lay(corner, Vector3.Zero, 0f, false, false);
+        var (_, mirrored, _) = Lay(corner, new Vector3(200, 0, 0), 0f, true, false);
+        Assert.Equal(90f, plain.eulerAngles.Y, 1);
+        Assert.Equal(270f, mirrored.eulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void ClonesShareTheirMeshesAndTheHairpinIsIndexTwo()
+    {
+        var host = new HeadlessHost();
+        Template[] random = RoadKit.DownhillRandom();
+        GameObject a = random[0].Instantiate(), b = random[0].Instantiate();
+        Assert.Same(a.GetComponentInChildren<MeshFilter>()!.sharedMesh, b.GetComponentInChildren<MeshFilter>()!.sharedMesh);
+        Assert.StartsWith("hairpin", random[2].name);
+        Assert.StartsWith("hairpin", RoadKit.UphillRandom()[2].name);
+        Assert.StartsWith("hairpin", RoadKit.ScriptPieces()[2].name);
+        Assert.Equal(14, RoadKit.ScriptPieces().Length);
+    }
+
+    [Fact]
+    public void TheCheckpointStartsAsAnInvisibleTrigger()
+    {
+        var host = new HeadlessHost();
+        GameObject c = KitObjects.Checkpoint.Instantiate();
+        Assert.Equal("Check", c.tag);
+        Assert.True(c.GetComponent<BoxCollider>()!.isTrigger);
+        Assert.False(c.GetComponent<MeshRenderer>()!.enabled);
+        foreach (Template t in new[] { KitObjects.Checkpoint, KitObjects.Target, KitObjects.SectionGate, KitObjects.Stop, KitObjects.StreetLamp, KitObjects.Cone })
+            Assert.NotNull(t.Instantiate().transform.Find("End"));
+        GameObject gate = KitObjects.SectionGate.Instantiate();
+        Assert.NotNull(gate.transform.GetChild(0).GetComponent<Pelvane.Courses.Section>());
+        Assert.Equal("Section", gate.transform.GetChild(0).tag);
+    }
+}
