@@ -13,12 +13,20 @@ public static class MainThread
     private static readonly ConcurrentQueue<(int Generation, Action Work)> Queue = new();
     private static readonly SemaphoreSlim Posted = new(0);
     private static int _generation;
+    private static int _pending;
 
     static MainThread()
     {
         EngineLoop.AfterInput += Pump;
-        EngineLoop.Resetting += () => Interlocked.Increment(ref _generation);
+        EngineLoop.Resetting += () =>
+        {
+            Interlocked.Increment(ref _generation);
+            Volatile.Write(ref _pending, 0);
+        };
     }
+
+    /// <summary>Background work started through <see cref="Run{T}"/> whose result has not been delivered yet.</summary>
+    public static int PendingWork => Volatile.Read(ref _pending);
 
     /// <summary>The engine's current lifetime; capture it when starting background work and post with it.</summary>
     public static int Generation => Volatile.Read(ref _generation);
@@ -32,6 +40,25 @@ public static class MainThread
         ArgumentNullException.ThrowIfNull(work);
         Queue.Enqueue((generation, work));
         Posted.Release();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a worker thread and hands its result to <paramref name="deliver"/> on the main
+    /// thread. The work must report failures in its result rather than throw.
+    /// </summary>
+    public static void Run<T>(Func<Task<T>> work, Action<T> deliver)
+    {
+        int generation = Generation;
+        Interlocked.Increment(ref _pending);
+        _ = Task.Run(async () =>
+        {
+            T result = await work().ConfigureAwait(false);
+            Post(generation, () =>
+            {
+                Interlocked.Decrement(ref _pending);
+                deliver(result);
+            });
+        });
     }
 
     /// <summary>Runs everything posted so far. Called by the frame loop; call it yourself only on the main thread.</summary>

@@ -10,17 +10,17 @@ namespace Pelvane.Platform;
 /// routine can <c>yield return request.Send()</c> and read it on resuming, or pass a callback to
 /// <see cref="OnComplete"/>. Addresses that are paths ("/pelvane/info.txt") are taken under the game's server.
 /// </summary>
-public sealed class WebRequest : CustomYieldInstruction, IDisposable
+public sealed class WebCall : CustomYieldInstruction, IDisposable
 {
     private readonly HttpMethod _method;
     private readonly byte[]? _body;
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly CancellationTokenSource _cancel = new();
-    private List<Action<WebRequest>>? _callbacks;
+    private List<Action<WebCall>>? _callbacks;
     private string? _text;
     private bool _started;
 
-    private WebRequest(HttpMethod method, string address, byte[]? body, string? contentType)
+    private WebCall(HttpMethod method, string address, byte[]? body, string? contentType)
     {
         _method = method;
         Url = address;
@@ -28,10 +28,10 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         if (contentType is not null) _headers.Add(new("Content-Type", contentType));
     }
 
-    public static WebRequest Get(string address) => new(HttpMethod.Get, address, null, null);
+    public static WebCall Get(string address) => new(HttpMethod.Get, address, null, null);
 
     /// <summary>A POST of <paramref name="body"/> in UTF-8 with the given content type.</summary>
-    public static WebRequest Post(string address, string body, string contentType = "application/json")
+    public static WebCall Post(string address, string body, string contentType = "application/json")
         => new(HttpMethod.Post, address, Encoding.UTF8.GetBytes(body), contentType);
 
     /// <summary>The address as given (a path or an absolute address).</summary>
@@ -69,7 +69,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     }
 
     /// <summary>Adds a header; "Content-Type" sets the body's type.</summary>
-    public WebRequest SetRequestHeader(string name, string value)
+    public WebCall SetRequestHeader(string name, string value)
     {
         if (_started) throw new InvalidOperationException("The request was already sent.");
         _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
@@ -78,22 +78,20 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     }
 
     /// <summary>Starts the request (once); returns the request itself, for <c>yield return</c>.</summary>
-    public WebRequest Send()
+    public WebCall Send()
     {
         if (_started) return this;
         _started = true;
-        int generation = MainThread.Generation;
         CancellationToken ct = _cancel.Token;
-        _ = Task.Run(async () =>
+        MainThread.Run(() => RunAsync(ct), outcome =>
         {
-            Outcome outcome = await RunAsync(ct).ConfigureAwait(false);
-            if (!ct.IsCancellationRequested) MainThread.Post(generation, () => Finish(outcome));
-        }, CancellationToken.None);
+            if (!ct.IsCancellationRequested) Finish(outcome);
+        });
         return this;
     }
 
     /// <summary>Calls <paramref name="callback"/> on the main thread when done (at once if already done). Sends the request.</summary>
-    public WebRequest OnComplete(Action<WebRequest> callback)
+    public WebCall OnComplete(Action<WebCall> callback)
     {
         if (IsDone)
         {
@@ -168,10 +166,10 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
             }
         }
         IsDone = true;
-        List<Action<WebRequest>>? callbacks = _callbacks;
+        List<Action<WebCall>>? callbacks = _callbacks;
         _callbacks = null;
         if (callbacks is null) return;
-        foreach (Action<WebRequest> callback in callbacks)
+        foreach (Action<WebCall> callback in callbacks)
         {
             try
             {
