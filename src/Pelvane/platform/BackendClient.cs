@@ -280,13 +280,11 @@ public sealed class BackendClient
     /// </summary>
     private void Send(BackendRequest request, HttpMethod method, string path, byte[]? body, Action<JsonElement> onSuccess, bool withSession = true)
     {
-        int generation = MainThread.Generation;
         string appId = ServerConfig.ApplicationId, clientKey = ServerConfig.ClientKey, installation = InstallationId;
         BackendUser? sessionUser = withSession && CurrentUser is { IsAuthenticated: true } u ? u : null;
         string? session = sessionUser?.SessionToken;
-        _ = Task.Run(async () =>
+        MainThread.Run(async () =>
         {
-            Reply reply;
             try
             {
                 Uri root = await ServerConfig.ResolveAsync("parse/").ConfigureAwait(false);
@@ -301,14 +299,13 @@ public sealed class BackendClient
                     message.Content.Headers.ContentType = Json;
                 }
                 using HttpResponseMessage response = await Http.Client.SendAsync(message).ConfigureAwait(false);
-                reply = new Reply((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false), null);
+                return new Reply((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false), null);
             }
             catch (Exception e)
             {
-                reply = new Reply(0, [], WebRequest.NetworkErrorText(e));
+                return new Reply(0, [], WebCall.NetworkErrorText(e));
             }
-            MainThread.Post(generation, () => Deliver(request, reply, onSuccess, sessionUser));
-        });
+        }, reply => Deliver(request, reply, onSuccess, sessionUser));
     }
 
     private void Deliver(BackendRequest request, Reply reply, Action<JsonElement> onSuccess, BackendUser? sessionUser)
