@@ -1,0 +1,71 @@
+using System.Net;
+using System.Net.Sockets;
+using Pelvane.Engine;
+using Pelvane.Platform;
+using Pelvane.Store;
+using Xunit;
+
+namespace Pelvane.Tests.Platform;
+
+[Collection(TestServer.Collection)]
+public class WebCallTests
+{
+    private readonly TestServer _server;
+    private readonly HeadlessHost _host;
+
+    public WebCallTests(TestServer server)
+    {
+        _server = server;
+        _host = new HeadlessHost();
+        ProgressStore.OpenInMemory();
+        ServerConfig.Use(server.Address);
+    }
+
+    [Fact]
+    public void TextFilesComeBackExactlyAndMissingOnesAreHttpErrors()
+    {
+        _server.WriteWebFile("pelvane/switch-test.txt", "y\n");
+        int testThread = Environment.CurrentManagedThreadId;
+        int callbackThread = -1;
+        WebCall file = WebCall.Get("/pelvane/switch-test.txt").OnComplete(_ => callbackThread = Environment.CurrentManagedThreadId);
+        WebCall missing = WebCall.Get("/pelvane/no-such-file.txt").Send();
+        WebCall clock = WebCall.Get(WebPaths.Clock).Send();
+        Assert.True(file.keepWaiting);
+        Frames.Settle(_host);
+
+        Assert.Equal("y\n", file.Text);
+        Assert.Equal(200, file.ResponseCode);
+        Assert.False(file.IsNetworkError || file.IsHttpError);
+        // Completions are handed to the thread that steps the frames.
+        Assert.Equal(testThread, callbackThread);
+
+        Assert.True(missing.IsHttpError);
+        Assert.False(missing.IsNetworkError);
+        Assert.Equal(404, missing.ResponseCode);
+
+        Assert.StartsWith("{\"time\":", clock.Text);
+        Assert.True(long.TryParse(clock.Text[8..^1], out long ms) && ms > 1_700_000_000_000);
+    }
+
+    [Fact]
+    public void AServerThatIsNotThereIsANetworkErrorForRequestsAndBackendCalls()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int closedPort = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        ServerConfig.Use(new Uri($"http://127.0.0.1:{closedPort}/"));
+
+        WebCall get = WebCall.Get(WebPaths.Info).Send();
+        WebCall post = WebCall.Post(WebPaths.ActivityLog, "{}").Send();
+        BackendRequest<IReadOnlyList<BackendObject>> find = new BackendQuery("RankingData").Find();
+        Frames.Settle(_host);
+
+        Assert.True(get.IsNetworkError);
+        Assert.True(post.IsNetworkError);
+        Assert.Equal(0, get.ResponseCode);
+        Assert.False(string.IsNullOrEmpty(get.Error));
+        Assert.Equal(BackendError.ConnectionFailed, find.Error!.Code);
+        Assert.Null(find.Result);
+    }
+}

@@ -1,0 +1,66 @@
+using Pelvane.Engine;
+using Pelvane.Engine.UI;
+using Pelvane.Platform;
+using Pelvane.Scenes;
+using Pelvane.Services;
+using Pelvane.Store;
+using Pelvane.Tests.Platform;
+
+namespace Pelvane.Tests.Services;
+
+/// <summary>
+/// A headless game talking to the test server: a submitting object with a <see cref="RankingLoader"/>, and the
+/// ranking scene it opens, read back through its manager's labels, button and list rows.
+/// </summary>
+public sealed class BoardHarness
+{
+    public BoardHarness(TestServer server)
+    {
+        Host = new HeadlessHost();
+        ProgressStore.OpenInMemory();
+        ServerConfig.Use(server.Address);
+        RankingScenes.RegisterAll();
+        RankingSceneManager.eventRankingData = false;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public RankingSceneManager Manager { get; private set; } = null!;
+
+    /// <summary>Submits <paramref name="score"/> to a board and lets the board load; a board other than the event's uses <paramref name="className"/>.</summary>
+    public RankingSceneManager Open(double score, int board, string? className = null, ScoreOrder order = ScoreOrder.OrderByDescending, string format = "")
+    {
+        var loader = new GameObject("submitter").AddComponent<RankingLoader>();
+        loader.setting = new ScoreTypeSetting { Order = order, CustomFormat = format };
+        loader.SendScoreAndShowRanking(score, board);
+        Host.Frame();
+        Manager = EngineObject.FindObjectOfType<RankingSceneManager>()!;
+        if (className is not null) Manager.RankingDataClassName = className;
+        Frames.Settle(Host);
+        return Manager;
+    }
+
+    public void Send(string name)
+    {
+        Manager.nameInputField!.SetTextWithoutNotify(name);
+        Manager.sendScoreButton!.Click();
+        Frames.Settle(Host);
+    }
+
+    public bool CanSend => Manager.sendScoreButton!.interactable;
+
+    public string Best => Manager.highScoreLabel!.text;
+
+    /// <summary>The list as shown: (place, name, score) of every row, and the names of the other rows.</summary>
+    public List<(string No, string Name, string Score)> Rows => Children()
+        .Select(c => c.GetComponent<RankingNode>())
+        .Where(n => n is not null)
+        .Select(n => (n!.NoText!.text, n.NameText!.text, n.ScoreText!.text))
+        .ToList();
+
+    public List<string> RowKinds => Children().Select(c => c.name).ToList();
+
+    public List<Text> RowTexts => Children().SelectMany(c => c.GetComponentsInChildren<Text>()).ToList();
+
+    private IEnumerable<GameObject> Children() => Manager.scrollViewContent!.transform.children.Select(t => t.gameObject).Where(g => !g.IsDestroyed);
+}
