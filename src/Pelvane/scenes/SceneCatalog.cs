@@ -8,6 +8,9 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register(TestDriveScene.Name, TestDriveScene.Build);
+        foreach (EndlessRoadScene.Mode mode in EndlessRoadScene.All)
+            SceneManager.Register(mode.Name, () => EndlessRoadScene.Build(mode));
+        RankingScenes.RegisterAll();
     }
 
     /// <summary>The scene the game opens with.</summary>

@@ -33,6 +33,8 @@ public static class TestDriveScene
         Vector3 lane = start.Position - start.Right * 1.4f;
         car.transform.SetPositionAndRotation(lane + Vector3.UnitY * 0.05f, Quaternion.Euler(0f, start.Heading, 0f));
         var cm = car.GetComponent<Carmain>()!;
+        // A free drive keeps no run: the car's run checker stays off.
+        if (car.transform.Find("hitbox")?.GetComponent<HitChecker>() is { } checker) checker.enabled = false;
 
         DrivingRig rig = DrivingRig.Build(car);
         DrivingHud hud = DrivingHud.Build();

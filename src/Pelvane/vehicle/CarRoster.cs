@@ -21,4 +21,16 @@ public static class CarRoster
         TyreFriction = 0.1f,
         Grip = 14f,
     };
+
+    /// <summary>The computer opponents, by opponent number: every one a different car.</summary>
+    public static readonly CarSpec[] Opponents =
+    {
+        TestCar with { Name = "rival-coupe", Shape = CarShapes.Coupe with { Paint = new Engine.Color(0.1f, 0.35f, 0.85f) } },
+        TestCar with { Name = "rival-hatch", Shape = CarShapes.Hatch, Maxs = 48f, B = 0.065f, Str = 0.26f, Turbo = false },
+        TestCar with { Name = "rival-sedan", Shape = CarShapes.Sedan, Maxs = 51f, B = 0.058f, Str = 0.23f },
+        TestCar with { Name = "rival-roadster", Shape = CarShapes.Roadster, Maxs = 49f, B = 0.062f, Str = 0.27f, Turbo = false },
+        TestCar with { Name = "rival-kei", Shape = CarShapes.Kei, Maxs = 45f, B = 0.07f, Str = 0.28f, Turbo = true },
+        TestCar with { Name = "rival-gt", Shape = CarShapes.GT, Maxs = 54f, B = 0.056f, Str = 0.22f },
+        TestCar with { Name = "rival-wagon", Shape = CarShapes.Wagon, Maxs = 50f, B = 0.06f, Str = 0.23f },
+    };
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelvane.Assets;
 using Pelvane.Assets.Cars;
+using Pelvane.Courses;
 using Pelvane.Engine;
 
 namespace Pelvane.Vehicle;
@@ -15,7 +16,10 @@ public static class CarTemplate
 {
     public static Template For(CarSpec model) => new(model.Name, () => Build(model));
 
-    public static GameObject Build(CarSpec model)
+    /// <summary>A computer opponent's car: the same car driven by <see cref="Opponents.AutoCar3"/>, its run checker beside the driver.</summary>
+    public static Template Opponent(CarSpec model) => new(model.Name + "-cpu", () => Build(model, opponent: true));
+
+    public static GameObject Build(CarSpec model, bool opponent = false)
     {
         CarShape shape = model.Shape;
         var root = new GameObject(model.Name) { tag = "Car" };
@@ -143,12 +147,28 @@ public static class CarTemplate
             smoke[si++] = s;
         }
 
-        // The hit box notices what the car drives through.
-        var hitbox = new GameObject("hitbox", root.transform);
-        var hit = hitbox.AddComponent<BoxCollider>();
-        hit.isTrigger = true;
-        hit.center = new Vector3(0f, (mid.Shoulder + 0.45f) * 0.5f, (z0 + z1) * 0.5f);
-        hit.size = new Vector3(hw * 2f + 0.1f, mid.Shoulder - 0.15f, z1 - z0 + 0.1f);
+        // The hit box notices what the car drives through; its run checker keeps the run (an opponent's checker
+        // sits beside its driver and notices through the hull).
+        HitChecker checker;
+        if (!opponent)
+        {
+            var hitbox = new GameObject("hitbox", root.transform);
+            var hit = hitbox.AddComponent<BoxCollider>();
+            hit.isTrigger = true;
+            hit.center = new Vector3(0f, (mid.Shoulder + 0.45f) * 0.5f, (z0 + z1) * 0.5f);
+            hit.size = new Vector3(hw * 2f + 0.1f, mid.Shoulder - 0.15f, z1 - z0 + 0.1f);
+            checker = hitbox.AddComponent<HitChecker>();
+            var chime = hitbox.AddComponent<AudioSource>();
+            chime.clip = SoundBank.Checkpoint;
+            chime.playOnAwake = false;
+        }
+        else
+        {
+            checker = root.AddComponent<HitChecker>();
+            checker.free = true;
+            checker.auto = true;
+            checker.dbp = true;
+        }
 
         // Sounds: squeal, motor, turbo blow-off, in that order.
         var squeal = root.AddComponent<AudioSource>();
@@ -184,6 +204,13 @@ public static class CarTemplate
         car.kemuri2 = smoke[1];
         car.kemuri3 = smoke[2];
         car.kemuri4 = smoke[3];
+        car.auto = opponent;
+        checker.cm = car;
+        if (opponent)
+        {
+            var driver = root.AddComponent<Opponents.AutoCar3>();
+            driver.cm = car;
+        }
         return root;
     }
 

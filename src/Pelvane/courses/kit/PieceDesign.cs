@@ -15,9 +15,10 @@ public sealed class PieceDesign
     private RoadGeometry? _geometry;
     private List<RoadPath.Sample>? _samples;
 
-    public PieceDesign(string name, Func<RoadPath> path, int mountainSide = -1, int seed = 1)
+    public PieceDesign(string name, Func<RoadPath> path, int mountainSide = -1, int seed = 1, int waypoints = 0)
     {
         Name = name;
+        Waypoints = waypoints;
         _path = path;
         MountainSide = mountainSide;
         Seed = seed;
@@ -29,6 +30,9 @@ public sealed class PieceDesign
     public int MountainSide { get; }
 
     public int Seed { get; }
+
+    /// <summary>Waypoints laid inside the piece for the computer driver (tight pieces only).</summary>
+    public int Waypoints { get; }
 
     public List<RoadPath.Sample> Samples => _samples ??= _path().Samples(2f);
 

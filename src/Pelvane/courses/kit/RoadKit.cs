@@ -23,12 +23,12 @@ public static class RoadKit
     public static readonly PieceDesign Hairpin = new("hairpin", () => new RoadPath(Vector3.Zero, 0f)
         .Straight(10f, -0.4f, blend: 5f, flatEnd: true)
         .Arc(13f, 180f, -2.2f, blend: 10f, bank: 6f, flatEnd: true)
-        .Straight(10f), -1, 13);
+        .Straight(10f), -1, 13, waypoints: 2);
 
     public static readonly PieceDesign Corner = new("corner", () => new RoadPath(Vector3.Zero, 0f)
         .Straight(5f)
         .Arc(26f, 90f, -2f, blend: 12f, flatEnd: true)
-        .Straight(5f), -1, 14);
+        .Straight(5f), -1, 14, waypoints: 1);
 
     public static readonly PieceDesign SBend = new("sbend", () => new RoadPath(Vector3.Zero, 0f)
         .Arc(34f, 45f, -1.2f, blend: 12f)
@@ -95,6 +95,35 @@ public static class RoadKit
 
     private enum Variant { Forward, Reversed, Uphill }
 
+    /// <summary>
+    /// Waypoints inside the tight pieces (<see cref="PieceDesign.Waypoints"/> of them, spread evenly), in the
+    /// direction the piece is driven, so the computer driver's pace marker follows a hairpin instead of cutting
+    /// from one piece start to the next. They are created in driving order, the order they join the waypoint ring;
+    /// few enough that three chunks of road still fit the ring.
+    /// </summary>
+    private static void AddWaypoints(Transform model, PieceDesign d, bool backwards)
+    {
+        List<RoadPath.Sample> samples = d.Samples;
+        int n = d.Waypoints;
+        var picks = new List<RoadPath.Sample>();
+        for (int k = 1; k <= n; k++)
+        {
+            float at = d.Length * k / (n + 1);
+            RoadPath.Sample best = samples[0];
+            foreach (RoadPath.Sample s in samples)
+                if (MathF.Abs(s.Distance - at) < MathF.Abs(best.Distance - at)) best = s;
+            picks.Add(best);
+        }
+        if (backwards) picks.Reverse();
+        foreach (RoadPath.Sample s in picks)
+        {
+            var w = new GameObject("waypoint", model);
+            float heading = backwards ? s.Heading + 180f : s.Heading;
+            w.transform.SetLocalPositionAndRotation(s.Position, Quaternion.Euler(0f, heading, 0f));
+            w.AddComponent<Point>();
+        }
+    }
+
     private static GameObject BuildPiece(PieceDesign d, Variant v)
     {
         var root = new GameObject(d.Name + (v == Variant.Forward ? "" : v == Variant.Reversed ? "-rev" : "-up"));
@@ -130,6 +159,7 @@ public static class RoadKit
             }
         }
         d.Geometry.Instantiate(model.transform, "road");
+        AddWaypoints(model.transform, d, v != Variant.Forward);
         var end = new GameObject("End", root.transform);
         end.transform.SetLocalPositionAndRotation(RoadFrame.Point(endAt), RoadFrame.Yaw(endHeading));
         return root;

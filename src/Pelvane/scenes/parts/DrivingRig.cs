@@ -22,17 +22,21 @@ public sealed class DrivingRig
     public required GameObject EffectCamera { get; init; }
     public required Camera Mirror { get; init; }
     public required Rcamcont RearControl { get; init; }
+    public required Transform Point1 { get; init; }
+    public required Transform Point2 { get; init; }
 
-    public static DrivingRig Build(GameObject car)
+    /// <param name="car">The car to follow at once, or null when the race start points the camera at the car.</param>
+    /// <param name="at">Where the rig starts (behind the car's start).</param>
+    public static DrivingRig Build(GameObject? car, Vector3? at = null, Quaternion? facing = null)
     {
         var rigObject = new GameObject("CameraRig");
+        if (at is { } p) rigObject.transform.SetPositionAndRotation(p, facing ?? Quaternion.Identity);
         var follow = rigObject.AddComponent<SmoothFollow>();
         follow.distance = 3f;
         follow.height = 0.5f;
         follow.rotationDamping = 3f;
         follow.heightDamping = 2f;
-        var sel = car.AddComponent<SmcamSel>();
-        sel.smf = follow;
+        if (car is not null) car.AddComponent<SmcamSel>().smf = follow;
 
         var point1 = new GameObject("point1", rigObject.transform);
         point1.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.25f, -2.3f), Quaternion.Euler(9f, 0f, 0f));
@@ -87,9 +91,11 @@ public sealed class DrivingRig
         ps.material = Materials.Streaks;
         fx.SetActive(false);
 
-        // The rear view: a camera on the roof looking back, flipped like a mirror.
-        var rear = new GameObject("RearCamera", car.transform);
-        rear.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.28f, -0.2f), Quaternion.Euler(4f, 180f, 0f));
+        // The rear view: a camera on the roof looking back, flipped like a mirror (on the rig until a race start
+        // moves it onto the car).
+        var rear = new GameObject("RearCamera", car is not null ? car.transform : rigObject.transform);
+        if (car is not null) rear.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.28f, -0.2f), Quaternion.Euler(4f, 180f, 0f));
+        else rear.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.28f, 2.8f), Quaternion.Euler(4f, 180f, 0f));
         var mirror = rear.AddComponent<Camera>();
         mirror.rect = new Rect(0.36f, 0.82f, 0.28f, 0.14f);
         mirror.depth = 2f;
@@ -101,7 +107,7 @@ public sealed class DrivingRig
         rear.AddComponent<MirrorCamera>().scale = new Vector3(-1f, 1f, 1f);
         var rcam = rear.AddComponent<Rcamcont>();
 
-        return new DrivingRig { Follow = follow, Main = cam, Views = views, EffectCamera = fx, Mirror = mirror, RearControl = rcam };
+        return new DrivingRig { Follow = follow, Main = cam, Views = views, EffectCamera = fx, Mirror = mirror, RearControl = rcam, Point1 = point1.transform, Point2 = point2.transform };
     }
 
     /// <summary>Hands the car its screen parts and binds the buttons and keys of the rig.</summary>
@@ -110,14 +116,20 @@ public sealed class DrivingRig
         car.speedText = hud.SpeedText;
         car.gyaobj = hud.SquealBadge;
         car.efcmr = EffectCamera;
-        RearControl.bt = hud.MirrorButton.gameObject;
-        hud.MirrorButton.onPressed.AddListener(RearControl.D);
-        hud.MirrorButton.onReleased.AddListener(RearControl.U);
         hud.ViewButton.onClick.AddListener(Views.Toggle);
         hud.LightButton.onClick.AddListener(car.LightOnOff);
         var keys = hud.Root.gameObject.AddComponent<KeyShortcut>();
         keys.key = KeyCode.V;
         keys.action = Views.Toggle;
+        WireScreen(hud);
+    }
+
+    /// <summary>Binds the rear-view button and draws the frame around the rear view.</summary>
+    public void WireScreen(DrivingHud hud)
+    {
+        RearControl.bt = hud.MirrorButton.gameObject;
+        hud.MirrorButton.onPressed.AddListener(RearControl.D);
+        hud.MirrorButton.onReleased.AddListener(RearControl.U);
 
         // A thin frame around the rear view while it shows: four bars, the picture stays clear.
         Rect r = Mirror.rect;

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Pelvane.Courses;
+using Pelvane.Engine;
+
+namespace Pelvane.Opponents;
+
+/// <summary>
+/// The pace marker the computer driver chases: it walks the waypoint ring along smooth curves (a quadratic curve
+/// in plan, straight in height), tangent to its own heading at the start and to the waypoint's at the end, waiting
+/// when the car falls more than 10 m behind and hurrying when it closes within 3 m.
+/// </summary>
+public sealed class MovingTarget : Behaviour
+{
+    public float speed;
+    public Point? next;
+    public AutoCar3? ac;
+    public Vector3 startpos;
+    public Vector3 endpos;
+    public Vector3 control;
+    public float t;
+    public float linediff;
+    public GameObject? target;
+    public int pointnum;
+
+    protected override void Awake() => target ??= new GameObject("target");
+
+    /// <summary>Starts following the ring from slot 0.</summary>
+    public void EngineStart()
+    {
+        t = 0f;
+        pointnum = 0;
+        next = Point.points[0];
+        SetNewLine();
+    }
+
+    /// <summary>Builds the curve to the next waypoint, skipping waypoints it cannot curve to.</summary>
+    public void SetNewLine()
+    {
+        target ??= new GameObject("target");
+        // A bounded search: a ring of skipped waypoints must never hang the frame.
+        for (int tries = 0; tries < Point.points.Length + 1; tries++)
+        {
+            if (next is null) return;
+            Transform n = next.transform;
+            startpos = transform.position;
+            Vector3 p = n.position, r = Vector3.Normalize(n.right);
+            target.transform.SetPositionAndRotation(p + r, n.rotation);
+            endpos = p + r;
+            control = GetControlPos(transform, target.transform);
+
+            Vector3 tf = target.transform.forward;
+            float d = Vector3.Dot(transform.forward, tf);
+            float s = (1f - d * d) * Vector3.Dot(transform.right, tf);
+            if (s < -0.3f || s > 0.3f)
+            {
+                linediff = s < -0.3f ? -2f : 2f;
+                target.transform.position = endpos + r * linediff;
+                endpos = target.transform.position;
+                control = GetControlPos(transform, target.transform);
+            }
+            else
+            {
+                linediff = 0f;
+            }
+
+            Vector3 mf = transform.forward, nf = n.forward;
+            if ((mf - nf).LengthSquared() < 1e-9f || (mf + nf).LengthSquared() < 1e-9f)
+            {
+                // Parallel headings give no crossing: face the waypoint and build the curve from there.
+                transform.LookAt(n.position);
+                control = GetControlPos(transform, target.transform);
+            }
+
+            bool behind = Vector3.Dot(transform.forward, control - transform.position) < 0f;
+            bool beyond = Vector3.Dot(nf, control - endpos) > 0f;
+            if (!behind && !beyond && !float.IsNaN(control.X))
+            {
+                t = 0f;
+                return;
+            }
+            transform.position = p + nf * 0.1f;
+            Advance();
+        }
+    }
+
+    /// <summary>The curve point at parameter <paramref name="u"/> (0 start, 1 end).</summary>
+    public Vector3 GetTargetPos(float u)
+    {
+        float a = (1f - u) * (1f - u), b = 2f * (1f - u) * u, c = u * u;
+        return new Vector3(
+            a * startpos.X + b * control.X + c * endpos.X,
+            startpos.Y + (endpos.Y - startpos.Y) * u,
+            a * startpos.Z + b * control.Z + c * endpos.Z);
+    }
+
+    /// <summary>Where the start's heading line meets the end's in plan, at the mean height of the two.</summary>
+    public Vector3 GetControlPos(Transform start, Transform end)
+    {
+        Vector3 ps = start.position, pe = end.position;
+        Vector3 fs = start.forward, fe = end.forward;
+        fs.Y = 0f;
+        fe.Y = 0f;
+        float k = Vector3.Cross(fe, pe - ps).Y / Vector3.Cross(fe, fs).Y;
+        Vector3 c = ps + fs * k;
+        c.Y = (ps.Y + pe.Y) * 0.5f;
+        return c;
+    }
+
+    protected override void Update()
+    {
+        Vector3 a = GetTargetPos(t);
+        if (ac?.cm is null || next is null) return;
+        float carSpeed = ac.cm.speed;
+        speed = carSpeed;
+        float dt = Time.deltaTime;
+        float gap = Vector3.DistanceSquared(transform.position, ac.cm.transform.position);
+        if (gap < 9f) speed = 2f * carSpeed;
+        else if (gap > 100f) speed = 0f;
+
+        while (Vector3.Distance(transform.position, a) < carSpeed * dt)
+        {
+            t += 0.01f;
+            a = GetTargetPos(t);
+            if (t > 1f)
+            {
+                t = 1f;
+                a = GetTargetPos(1f);
+                break;
+            }
+        }
+        if ((a - transform.position).LengthSquared() > 1e-10f) transform.LookAt(a);
+        transform.position += transform.forward * (speed * dt);
+
+        Vector3 nf = next.transform.forward;
+        if (Vector3.Dot(transform.forward, endpos - transform.position) < 0.5f && Vector3.Dot(nf, transform.position - endpos) > 0f)
+        {
+            Advance();
+            SetNewLine();
+        }
+    }
+
+    private void Advance()
+    {
+        pointnum += 1;
+        next = Point.points[pointnum];
+        if (pointnum == Point.points.Length - 1) pointnum = -1;
+    }
+}

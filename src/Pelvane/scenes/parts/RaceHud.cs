@@ -1,0 +1,91 @@
+using System.Numerics;
+using Pelvane.Engine;
+using Pelvane.Engine.UI;
+
+namespace Pelvane.Scenes.Parts;
+
+/// <summary>
+/// The race displays over the driving screen: the big countdown and result word, the seconds left, the total
+/// driven, the section times, the driving notices and the VS coin result window.
+/// </summary>
+public sealed class RaceHud
+{
+    public required Text Count { get; init; }
+    public required Text TimeLeft { get; init; }
+    public required Text Total { get; init; }
+    public required Text Laps { get; init; }
+    public required GameObject Sora { get; init; }
+    public required GameObject Doko { get; init; }
+    public required GameObject Over { get; init; }
+    public required GameObject MizoRight { get; init; }
+    public required GameObject MizoLeft { get; init; }
+    public required GameObject ResultWindow { get; init; }
+    public required Text Result { get; init; }
+    public required Button ResultClose { get; init; }
+
+    public static RaceHud Build(DrivingHud hud)
+    {
+        RectTransform root = hud.Root;
+        bool ja = DrivingHud.Japanese;
+
+        Text count = Ui.Label(root, "", 150f, Color.white, TextAnchor.MiddleCenter);
+        count.rectTransform.Place(AnchorPreset.Center, 0f, 70f, 900f, 200f);
+        count.outlineWidth = 5f;
+        count.supportRichText = true;
+
+        Image clock = Ui.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.55f), 16f, false, "clock").Place(AnchorPreset.Top, 0f, -18f, 200f, 92f);
+        Text timeLeft = Ui.Label(clock, "", 64f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
+        timeLeft.rectTransform.Fill(4f, 2f, 4f, 10f);
+        timeLeft.supportRichText = true;
+        Ui.Text(clock, ja ? "残り時間" : "TIME", 15f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.LowerCenter).rectTransform.Fill(0f, 0f, 0f, 4f);
+
+        Text total = Ui.Label(root, "TOTAL:0", 26f, Color.white, TextAnchor.MiddleLeft);
+        total.rectTransform.Place(AnchorPreset.TopLeft, 24f, -96f, 360f, 36f);
+        total.supportRichText = false;
+
+        Text laps = Ui.Text(root, "", 22f, Color.white, TextAnchor.UpperRight);
+        laps.rectTransform.Place(AnchorPreset.TopRight, -24f, -84f, 300f, 200f);
+        laps.supportRichText = false;
+        laps.shadowOffset = new Vector2(0f, 2f);
+        Pelvane.Courses.LapDisplay.Text = laps;
+
+        GameObject Notice(string name, string text, Color colour, float x, float y)
+        {
+            Text t = Ui.Label(root, text, 44f, colour, TextAnchor.MiddleCenter);
+            t.gameObject.name = name;
+            t.rectTransform.Place(AnchorPreset.Center, x, y, 420f, 70f);
+            t.outlineWidth = 3f;
+            t.gameObject.SetActive(false);
+            return t.gameObject;
+        }
+        GameObject sora = Notice("sora", ja ? "空中!" : "AIRBORNE!", new Color(0.4f, 0.85f, 1f), 0f, 210f);
+        GameObject doko = Notice("doko", ja ? "ドコッ!" : "BUMP!", new Color(1f, 0.55f, 0.2f), 0f, 150f);
+        GameObject over = Notice("over", ja ? "コースアウト" : "OFF COURSE", new Color(1f, 0.3f, 0.3f), 0f, 90f);
+        GameObject mizor = Notice("mizor", ja ? "溝走り ▶" : "GUTTER ▶", new Color(0.6f, 1f, 0.5f), 330f, -20f);
+        GameObject mizol = Notice("mizol", ja ? "◀ 溝走り" : "◀ GUTTER", new Color(0.6f, 1f, 0.5f), -330f, -20f);
+
+        Image window = Ui.Panel(root, null, 18f, true, "result").Place(AnchorPreset.Center, 0f, -40f, 480f, 250f);
+        Ui.Text(window, ja ? "バトル報酬" : "BATTLE REWARD", 26f, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleCenter).Place(AnchorPreset.StretchTop, 0f, -18f, -20f, 40f);
+        Text result = Ui.Label(window, "", 60f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
+        result.rectTransform.Place(AnchorPreset.Center, 0f, 10f, 440f, 80f);
+        result.supportRichText = false;
+        Button close = Ui.Button(window, ja ? "閉じる" : "CLOSE").Place(AnchorPreset.Bottom, 0f, 22f, 200f, 54f);
+        window.gameObject.SetActive(false);
+
+        return new RaceHud
+        {
+            Count = count,
+            TimeLeft = timeLeft,
+            Total = total,
+            Laps = laps,
+            Sora = sora,
+            Doko = doko,
+            Over = over,
+            MizoRight = mizor,
+            MizoLeft = mizol,
+            ResultWindow = window.gameObject,
+            Result = result,
+            ResultClose = close,
+        };
+    }
+}
