@@ -283,11 +283,12 @@ public sealed class BackendClient
         string appId = ServerConfig.ApplicationId, clientKey = ServerConfig.ClientKey, installation = InstallationId;
         BackendUser? sessionUser = withSession && CurrentUser is { IsAuthenticated: true } u ? u : null;
         string? session = sessionUser?.SessionToken;
+        Task<Uri> mount = ServerConfig.ResolveAsync("parse/");
         MainThread.Run(async () =>
         {
             try
             {
-                Uri root = await ServerConfig.ResolveAsync("parse/").ConfigureAwait(false);
+                Uri root = await mount.ConfigureAwait(false);
                 using var message = new HttpRequestMessage(method, new Uri(root, path));
                 message.Headers.Add("X-Parse-Application-Id", appId);
                 message.Headers.Add("X-Parse-REST-API-Key", clientKey);

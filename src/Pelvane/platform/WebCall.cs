@@ -83,7 +83,9 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
         if (_started) return this;
         _started = true;
         CancellationToken ct = _cancel.Token;
-        MainThread.Run(() => RunAsync(ct), outcome =>
+        // The address is taken now: a call goes to the server configured when it was made.
+        Task<Uri> target = ServerConfig.ResolveAsync(Url);
+        MainThread.Run(() => RunAsync(target, ct), outcome =>
         {
             if (!ct.IsCancellationRequested) Finish(outcome);
         });
@@ -111,11 +113,11 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
 
     private readonly record struct Outcome(long Code, string? Reason, byte[] Body, string? NetworkError);
 
-    private async Task<Outcome> RunAsync(CancellationToken ct)
+    private async Task<Outcome> RunAsync(Task<Uri> target, CancellationToken ct)
     {
         try
         {
-            Uri uri = await ServerConfig.ResolveAsync(Url).ConfigureAwait(false);
+            Uri uri = await target.ConfigureAwait(false);
             using var message = new HttpRequestMessage(_method, uri);
             if (_body is not null) message.Content = new ByteArrayContent(_body);
             foreach (KeyValuePair<string, string> h in _headers)
