@@ -14,11 +14,16 @@ namespace Pelvane.Tests.Services;
 /// </summary>
 public sealed class BoardHarness
 {
-    public BoardHarness(TestServer server)
+    public BoardHarness(TestServer server) : this()
     {
-        Host = new HeadlessHost();
         ProgressStore.OpenInMemory();
         ServerConfig.Use(server.Address);
+    }
+
+    /// <summary>A game on the progress store and server address already set.</summary>
+    public BoardHarness()
+    {
+        Host = new HeadlessHost();
         RankingScenes.RegisterAll();
         RankingSceneManager.eventRankingData = false;
     }
