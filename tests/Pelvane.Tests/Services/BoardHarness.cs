@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Platform;
@@ -5,6 +6,7 @@ using Pelvane.Scenes;
 using Pelvane.Services;
 using Pelvane.Store;
 using Pelvane.Tests.Platform;
+using Xunit;
 
 namespace Pelvane.Tests.Services;
 
@@ -45,11 +47,27 @@ public sealed class BoardHarness
         return Manager;
     }
 
+    /// <summary>Types the name into the field (replacing what it holds) and clicks the send button, as a player would.</summary>
     public void Send(string name)
     {
-        Manager.nameInputField!.SetTextWithoutNotify(name);
-        Manager.sendScoreButton!.Click();
+        InputField field = Manager.nameInputField!;
+        Tap(field.rectTransform);
+        field.SelectAll();
+        Host.Input.Type(name.Length > 0 ? name : "\b");
+        Host.Frame();
+        Assert.Equal(name, field.text);
+        Tap(Manager.sendScoreButton!.rectTransform);
         Frames.Settle(Host);
+    }
+
+    /// <summary>A mouse click in the middle of a control.</summary>
+    public void Tap(RectTransform target)
+    {
+        Vector2 at = target.screenRect.center;
+        Host.Input.Mouse(at, true);
+        Host.Frame();
+        Host.Input.Mouse(at, false);
+        Host.Frame();
     }
 
     public bool CanSend => Manager.sendScoreButton!.interactable;
