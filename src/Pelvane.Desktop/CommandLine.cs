@@ -10,6 +10,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? Data { get; private set; }
     public bool AutoDrive { get; private set; }
+    public string? Server { get; private set; }
+    public double Score { get; private set; }
     public bool Help { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -23,6 +25,8 @@ public sealed class CommandLine
         "  --screenshot FILE   save the last drawn frame as PNG (with --frames)\n" +
         "  --data DIR          the player's data folder (progress, log, server database)\n" +
         "  --autodrive         a scripted driver drives the player's car\n" +
+        "  --server URL        the game's server (default: $PELVANE_SERVER, else a server inside the game)\n" +
+        "  --score N           with --scene Ranking, Ranking2 or Ranking3: the score submitted to that board\n" +
         "  --size WxH          window size (default 1280x720)\n" +
         "  --help              this text\n" +
         "\n" +
@@ -50,6 +54,11 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--data": c.Data = Next(); break;
                 case "--autodrive": c.AutoDrive = true; break;
+                case "--server": c.Server = Next(); break;
+                case "--score":
+                    if (double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double score) && double.IsFinite(score)) c.Score = score;
+                    else c.Error ??= "--score needs a number";
+                    break;
                 case "--size":
                     string? s = Next();
                     string[] wh = (s ?? "").Split('x');

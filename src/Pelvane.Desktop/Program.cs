@@ -30,10 +30,25 @@ public static class Program
         Task.Run(Engine.UI.Font.Preload);
         Task.Run(Assets.SoundBank.WarmUp);
         GameStartup.Prepare(cl.Data);
+        // The server: the one named by --server or the environment, else the game's own, started in the background.
+        EmbeddedServer? server = null;
+        if ((cl.Server ?? Platform.ServerConfig.FromEnvironment()) is string address)
+        {
+            if (!Platform.ServerConfig.TryParse(address, out Uri uri))
+            {
+                Console.Error.WriteLine($"pelvane: the server address \"{address}\" is not an http or https address.");
+                return 2;
+            }
+            Platform.ServerConfig.Use(uri);
+        }
+        else server = EmbeddedServer.Start(Platform.DataFolder.Path);
         string scene = cl.Scene ?? SceneCatalog.First;
+        // A ranking board opens over a small host scene that submits --score to it.
+        if (RankingScenes.IsBoard(scene)) scene = RankingScenes.RegisterPreview(scene, cl.Score);
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine($"pelvane: no scene named \"{scene}\". Scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
+            server?.Stop();
             return 2;
         }
 
@@ -46,6 +61,7 @@ public static class Program
         });
         int code = host.Run(() => EngineLoop.LoadSceneNow(scene));
         Log.Info($"startup_ms {host.StartupMs:F0}");
+        server?.Stop();
         Store.ProgressStore.Close();
         Log.CloseFile();
         return code;
