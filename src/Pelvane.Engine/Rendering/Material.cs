@@ -31,16 +31,44 @@ public sealed class Material
         foreach (var kv in other._textures) _textures[kv.Key] = kv.Value;
     }
 
+    private string _shader = Shaders.Lit;
+    private bool _doubleSided;
+    private int _renderQueue = 2000;
+
+    /// <summary>Bumped on every change of a property, the shader, sidedness or queue (the renderer re-reads it).</summary>
+    internal int version;
+
+    /// <summary>Renderer's cached data (a small id and a content signature); opaque to the engine.</summary>
+    internal int rendererId;
+    internal string? rendererSignature;
+    internal int rendererSignatureVersion = -1;
+
+    internal Dictionary<string, Color> ColorProperties => _colors;
+    internal Dictionary<string, float> FloatProperties => _floats;
+    internal Dictionary<string, Texture2D?> TextureProperties => _textures;
+
     public string name { get; set; } = "Material";
 
     /// <summary>One of <see cref="Shaders"/>.</summary>
-    public string shader { get; set; }
+    public string shader
+    {
+        get => _shader;
+        set { _shader = value; version++; }
+    }
 
     /// <summary>Draw both faces.</summary>
-    public bool doubleSided { get; set; }
+    public bool doubleSided
+    {
+        get => _doubleSided;
+        set { if (_doubleSided != value) { _doubleSided = value; version++; } }
+    }
 
     /// <summary>Draw order among transparent materials: larger draws later.</summary>
-    public int renderQueue { get; set; } = 2000;
+    public int renderQueue
+    {
+        get => _renderQueue;
+        set { if (_renderQueue != value) { _renderQueue = value; version++; } }
+    }
 
     public Color color
     {
@@ -67,15 +95,30 @@ public sealed class Material
 
     public Color GetColor(string property) => _colors.TryGetValue(property, out Color c) ? c : Color.black;
 
-    public void SetColor(string property, Color value) => _colors[property] = value;
+    public void SetColor(string property, Color value)
+    {
+        if (_colors.TryGetValue(property, out Color old) && old == value) return;
+        _colors[property] = value;
+        version++;
+    }
 
     public float GetFloat(string property) => _floats.TryGetValue(property, out float f) ? f : 0f;
 
-    public void SetFloat(string property, float value) => _floats[property] = value;
+    public void SetFloat(string property, float value)
+    {
+        if (_floats.TryGetValue(property, out float old) && old == value) return;
+        _floats[property] = value;
+        version++;
+    }
 
     public Texture2D? GetTexture(string property) => _textures.TryGetValue(property, out Texture2D? t) ? t : null;
 
-    public void SetTexture(string property, Texture2D? value) => _textures[property] = value;
+    public void SetTexture(string property, Texture2D? value)
+    {
+        if (_textures.TryGetValue(property, out Texture2D? old) && ReferenceEquals(old, value)) return;
+        _textures[property] = value;
+        version++;
+    }
 
     /// <summary>Keywords are accepted for compatibility with material set-ups; emission is always on.</summary>
     public void EnableKeyword(string keyword) { }

@@ -33,6 +33,9 @@ public abstract class Renderer : Behaviour
         set => materials = value;
     }
 
+    /// <summary>Backend's per-renderer data (blended skin, batching state); opaque to the engine.</summary>
+    internal object? backendData;
+
     /// <summary>Casts a shadow from the sun.</summary>
     public bool castShadows { get; set; } = true;
 

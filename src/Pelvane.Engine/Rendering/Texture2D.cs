@@ -37,6 +37,9 @@ public sealed class Texture2D
     internal object? gpuHandle;
     internal int gpuVersion = -1;
 
+    /// <summary>Renderer's small id for this texture (0 until it asks); opaque to the engine.</summary>
+    internal int rendererId;
+
     /// <summary>Raw RGBA bytes, 4 per pixel, rows from the top. Call <see cref="Apply"/> after editing.</summary>
     public byte[] RawPixels => _pixels;
 
