@@ -15,7 +15,9 @@ public static class Physics
 {
     private static World _world = NewWorld();
     private static readonly List<Rigidbody> Bodies = new();
-    private static readonly HashSet<Collider> DirtyColliders = new();
+    // Kept in the order colliders were marked: shapes then reach the physics world in the same order on every run,
+    // and the simulation is repeatable.
+    private static readonly OrderedDictionary<Collider, bool> DirtyColliders = new();
     private static readonly HashSet<Rigidbody> DirtyBodies = new();
     private static readonly List<Collider> StaticColliders = new();
     private static readonly Dictionary<ulong, Collider> ShapeOwner = new();
@@ -80,12 +82,12 @@ public static class Physics
 
     // ---- registration --------------------------------------------------------------------------
 
-    internal static void MarkDirty(Collider c) => DirtyColliders.Add(c);
+    internal static void MarkDirty(Collider c) => DirtyColliders.TryAdd(c, true);
 
     internal static void MarkBodyDirty(Rigidbody rb)
     {
         DirtyBodies.Add(rb);
-        foreach (Collider c in rb.GetComponentsInChildren<Collider>(true)) DirtyColliders.Add(c);
+        foreach (Collider c in rb.GetComponentsInChildren<Collider>(true)) DirtyColliders.TryAdd(c, true);
     }
 
     internal static void AddBody(Rigidbody rb)
@@ -120,7 +122,7 @@ public static class Physics
         {
             if (c.boundBody != rb) continue;
             UnbindShapes(c);
-            if (c.isActiveAndEnabled) DirtyColliders.Add(c);
+            if (c.isActiveAndEnabled) DirtyColliders.TryAdd(c, true);
         }
         DropContacts(rb.body);
         _world.Remove(rb.body);
@@ -172,11 +174,11 @@ public static class Physics
             _lastStaticCheckFrame = Time.frameCount;
             // Static colliders are placed where their object is; one moved by game code is placed again.
             foreach (Collider c in StaticColliders)
-                if (!c.destroyed && c.transform.localToWorldMatrix != c.placedAt) DirtyColliders.Add(c);
+                if (!c.destroyed && c.transform.localToWorldMatrix != c.placedAt) DirtyColliders.TryAdd(c, true);
         }
         if (DirtyColliders.Count > 0)
         {
-            Collider[] dirty = DirtyColliders.ToArray();
+            Collider[] dirty = DirtyColliders.Keys.ToArray();
             DirtyColliders.Clear();
             foreach (Collider c in dirty) Bind(c);
         }
