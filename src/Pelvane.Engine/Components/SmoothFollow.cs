@@ -7,6 +7,7 @@ namespace Pelvane.Engine;
 /// <see cref="rotationDamping"/> × frame time and its height toward the target's height + <see cref="height"/>
 /// by <see cref="heightDamping"/> × frame time, places itself <see cref="distance"/> behind the target along that
 /// heading, and looks at the target. Larger dampings are stiffer; from 1 / frame time up it follows rigidly.
+/// It jumps into place behind each new target.
 /// </summary>
 [ExecutionOrder(1000)]
 public sealed class SmoothFollow : Behaviour
@@ -17,9 +18,19 @@ public sealed class SmoothFollow : Behaviour
     public float rotationDamping = 3f;
     public float heightDamping = 2f;
 
+    private Transform? _followed;
+
     protected override void LateUpdate()
     {
         if (target is null) return;
+        // A new target is taken up at once: easing in from wherever the camera stood would show the ground
+        // from below for the first second.
+        if (target != _followed)
+        {
+            _followed = target;
+            Snap();
+            return;
+        }
         float dt = Time.deltaTime;
         float wantedAngle = target.eulerAngles.Y;
         float wantedHeight = target.position.Y + height;
