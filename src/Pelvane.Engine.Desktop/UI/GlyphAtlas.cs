@@ -137,7 +137,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 var e = new Entry { page = -1, offX = gi.OffsetX, top = gi.OffsetY - ascentPx, w = w, h = h, substitute = codes[i] != cps[start + i] };
                 if (w > 0 && h > 0 && gi.Image.Data != null && cps[start + i] != ' ')
                 {
-                    if (!Place(w, h, out int page, out int x, out int y))
+                    if (!Place(w + (w & 1), h, out int page, out int x, out int y))
                     {
                         fine = false;
                         break;
@@ -209,15 +209,28 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     private void Upload(int page, int x, int y, int w, int h, byte* gray)
     {
-        int need = w * h * 2;
+        // GL reads uploaded rows on 4-byte boundaries: a grey-alpha row of an odd width would slant the glyph,
+        // so rows go up an even number of pixels wide, the extra column clear.
+        int rowW = w + (w & 1);
+        int need = rowW * h * 2;
         if (_scratch.Length < need) _scratch = new byte[Math.Max(need, _scratch.Length * 2)];
-        for (int i = 0; i < w * h; i++)
+        for (int yy = 0; yy < h; yy++)
         {
-            _scratch[i * 2] = 255;
-            _scratch[i * 2 + 1] = gray[i];
+            for (int xx = 0; xx < w; xx++)
+            {
+                int o = (yy * rowW + xx) * 2;
+                _scratch[o] = 255;
+                _scratch[o + 1] = gray[yy * w + xx];
+            }
+            if (rowW != w)
+            {
+                int o = (yy * rowW + w) * 2;
+                _scratch[o] = 255;
+                _scratch[o + 1] = 0;
+            }
         }
         fixed (byte* s = _scratch)
-            Raylib.UpdateTextureRec(_pages[page].tex, new Rectangle(x, y, w, h), s);
+            Raylib.UpdateTextureRec(_pages[page].tex, new Rectangle(x, y, rowW, h), s);
     }
 
     /// <summary>Forgets every glyph and empties the pages (they are drawn again on demand).</summary>
