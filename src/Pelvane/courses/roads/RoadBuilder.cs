@@ -198,7 +198,6 @@ public sealed class RoadBuilder
         var trees = new MeshBuilder();
         var roadCol = new MeshBuilder();
         var wallCol = new MeshBuilder();
-        var slopeCol = new MeshBuilder();
 
         for (int i = start; i < end; i++)
         {
@@ -303,7 +302,7 @@ public sealed class RoadBuilder
             }
         }
 
-        BuildColliders(p, start, end, roadCol, wallCol, slopeCol);
+        BuildColliders(p, start, end, roadCol, wallCol);
         Add(geometry, "asphalt", asphalt, Materials.Asphalt);
         Add(geometry, "concrete", concrete, Materials.Concrete);
         Add(geometry, "rock", rock, Materials.Rock);
@@ -312,7 +311,6 @@ public sealed class RoadBuilder
         Add(geometry, "trees", trees, Materials.Foliage);
         Collide(geometry, "roadsurface", roadCol, Materials.Tarmac, "Untagged", notices: false);
         Collide(geometry, "walls", wallCol, Materials.Barrier, "wall");
-        Collide(geometry, "ground", slopeCol, Materials.Verge, "Untagged", notices: false);
         foreach (var (a, b, zoneWidth) in gutterZones)
         {
             Vector3 along = b - a;
@@ -325,12 +323,18 @@ public sealed class RoadBuilder
 
     private readonly List<(Vector3 a, Vector3 b, float width)> gutterZones = new();
 
+    /// <summary>How high the walls that keep cars on the road reach above its edge: above a car's roof, so a
+    /// car leaning on a rail or the rock cannot ride over it.</summary>
+    private const float WallHeight = 1.6f;
+
     /// <summary>
     /// The collision surfaces of a chunk, coarser than what is drawn: long strips on straights, shorter in bends
-    /// and vertical curves, and only the rows that matter (road, gutter, rock face, rail, far slope). Fewer
-    /// triangles keep the physics quick.
+    /// and vertical curves, and only what holds a car on the road (road, gutter, shoulder, rail, the foot of the
+    /// rock face). The hillside and embankment are scenery only: the walls keep cars off them, and the scenery of
+    /// one kit piece must never stand in the way on the road of a neighbour that passes over or under it. Fewer
+    /// triangles also keep the physics quick.
     /// </summary>
-    private void BuildColliders(Profile[] p, int start, int end, MeshBuilder road, MeshBuilder walls, MeshBuilder slopes)
+    private void BuildColliders(Profile[] p, int start, int end, MeshBuilder road, MeshBuilder walls)
     {
         int i = start;
         while (i < end)
@@ -339,12 +343,14 @@ public sealed class RoadBuilder
             while (k < end && k - i < 6
                    && MathF.Abs(Mathf.DeltaAngle(_samples[i].Heading, _samples[k + 1].Heading)) < 5f
                    && MathF.Abs(_samples[k + 1].Grade - _samples[i].Grade) < 0.012f
-                   && MathF.Abs(_samples[k + 1].Bank - _samples[i].Bank) < 1.5f)
+                   && MathF.Abs(_samples[k + 1].Bank - _samples[i].Bank) < 1.5f
+                   && p[k + 1].RightKind == p[i].RightKind && p[k + 1].LeftKind == p[i].LeftKind)
                 k++;
             RoadPath.Sample sa = _samples[i], sb = _samples[k];
             road.AddQuad(p[i].Left[0], p[k].Left[0], p[k].Right[0], p[i].Right[0]);
-            CollideSide(p[i].Right, p[k].Right, p[i].RightKind, +1, sa, sb);
-            CollideSide(p[i].Left, p[k].Left, p[i].LeftKind, -1, sa, sb);
+            // Where the mountain changes sides the two sections differ; the rail's edge row serves there.
+            CollideSide(p[i].Right, p[k].Right, p[i].RightKind == p[k].RightKind ? p[i].RightKind : -1, +1, sa, sb);
+            CollideSide(p[i].Left, p[k].Left, p[i].LeftKind == p[k].LeftKind ? p[i].LeftKind : -1, -1, sa, sb);
             i = k;
         }
 
@@ -353,16 +359,23 @@ public sealed class RoadBuilder
             if (kind > 0)
             {
                 Strip(road, ra, rb, new[] { 0, 2, 3, 4 }, dir);
-                Strip(walls, ra, rb, new[] { 4, 8 }, dir);
-                Strip(slopes, ra, rb, new[] { 8, ra.Length - 1 }, dir);
+                // A sheer face at the foot of the cut, as high as the cut up to 3 m: a car that slides wide scrapes
+                // along it instead of climbing the sloped rock, and it stands even where the cut is low (the ends of
+                // a kit piece). It stops short of a road that crosses a few metres above; the sloped rock behind it
+                // needs no collider of its own.
+                Vector3 fa = ra[4], fb = rb[4];
+                float topA = fa.Y + Math.Clamp(ra[7].Y - fa.Y, WallHeight, 3f), topB = fb.Y + Math.Clamp(rb[7].Y - fb.Y, WallHeight, 3f);
+                Vector3 lowA = fa - Vector3.UnitY * 0.5f, lowB = fb - Vector3.UnitY * 0.5f;
+                Vector3 highA = new(fa.X, topA, fa.Z), highB = new(fb.X, topB, fb.Z);
+                walls.AddQuad(lowA, highA, highB, lowB);
+                walls.AddQuad(lowB, highB, highA, lowA);
             }
             else
             {
                 Strip(road, ra, rb, new[] { 0, 1 }, dir);
-                Strip(slopes, ra, rb, new[] { 1, 3, ra.Length - 1 }, dir);
                 Vector3 outA = Vector3.Normalize(new Vector3(sa.Right.X, 0, sa.Right.Z)) * dir, outB = Vector3.Normalize(new Vector3(sb.Right.X, 0, sb.Right.Z)) * dir;
                 Vector3 pa = ra[0] + outA * _style.RailOffset, pb = rb[0] + outB * _style.RailOffset;
-                Vector3 low = new(0f, -0.5f, 0f), high = new(0f, _style.RailHeight + 0.4f, 0f);
+                Vector3 low = new(0f, -0.5f, 0f), high = new(0f, WallHeight, 0f);
                 // The rail stops cars from either side.
                 walls.AddQuad(pa + low, pa + high, pb + high, pb + low);
                 walls.AddQuad(pb + low, pb + high, pa + high, pa + low);
