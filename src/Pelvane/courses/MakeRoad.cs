@@ -28,6 +28,7 @@ public class MakeRoad : Behaviour
         u = 0;
         length = Road.Length;
         Point.putnum = 0;
+        if (Point.points.Length != Point.FreeRoadSlots) Point.points = new Point?[Point.FreeRoadSlots];
         SetRoad();
         SetRoad();
     }

@@ -19,7 +19,9 @@ public sealed class Autopilot : Behaviour
         var cm = car?.GetComponent<Carmain>();
         if (car is null || cm is null) return;
         var mover = new GameObject(MoverName);
-        mover.transform.SetPositionAndRotation(car.transform.position + car.transform.forward * 2f, car.transform.rotation);
+        // Where the opponent's marker starts: just ahead in the right lane. From the left lane the marker's first
+        // curve would run past the first waypoint and it would skip ahead.
+        mover.transform.SetPositionAndRotation(car.transform.position + car.transform.forward * 2f + car.transform.right * 2.8f, car.transform.rotation);
         mover.AddComponent<MovingTarget>();
         var driver = car.AddComponent<AutoCar3>();
         driver.cm = cm;
@@ -27,6 +29,11 @@ public sealed class Autopilot : Behaviour
         driver.scaleBySkill = false;
         driver.enabled = false;
         if (GetComponent<StartCtrl>() is { } start) start.autopilot = driver;
-        foreach (AndroidCtrl input in FindObjectsOfType<AndroidCtrl>()) input.enabled = false;
+        // The player's pedals and wheel are off, and so are their buttons on the screen.
+        foreach (AndroidCtrl input in FindObjectsOfType<AndroidCtrl>())
+        {
+            input.enabled = false;
+            foreach (GameObject? button in new[] { input.b1, input.b2, input.b3, input.b4 }) button?.SetActive(false);
+        }
     }
 }

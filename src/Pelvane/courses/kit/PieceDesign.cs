@@ -15,10 +15,9 @@ public sealed class PieceDesign
     private RoadGeometry? _geometry;
     private List<RoadPath.Sample>? _samples;
 
-    public PieceDesign(string name, Func<RoadPath> path, int mountainSide = -1, int seed = 1, int waypoints = 0)
+    public PieceDesign(string name, Func<RoadPath> path, int mountainSide = -1, int seed = 1)
     {
         Name = name;
-        Waypoints = waypoints;
         _path = path;
         MountainSide = mountainSide;
         Seed = seed;
@@ -31,8 +30,28 @@ public sealed class PieceDesign
 
     public int Seed { get; }
 
-    /// <summary>Waypoints laid inside the piece for the computer driver (tight pieces only).</summary>
-    public int Waypoints { get; }
+    /// <summary>Largest change of heading, degrees, between waypoints inside a piece.</summary>
+    public const float WaypointTurn = 22.5f;
+
+    /// <summary>
+    /// How far the road turns along the piece, both ways counted, degrees.
+    /// </summary>
+    public float TotalTurn
+    {
+        get
+        {
+            float sum = 0f;
+            for (int i = 1; i < Samples.Count; i++) sum += MathF.Abs(Mathf.DeltaAngle(Samples[i - 1].Heading, Samples[i].Heading));
+            return sum;
+        }
+    }
+
+    /// <summary>
+    /// Waypoints laid inside the piece for the computer driver: enough that the heading changes by less than
+    /// <see cref="WaypointTurn"/> from one to the next. The pace marker then keeps to the road instead of cutting
+    /// across a bend, and its sharp-bend offset (which wants a wider road than ours) never applies.
+    /// </summary>
+    public int Waypoints => Math.Max(0, (int)MathF.Ceiling(TotalTurn / WaypointTurn - 0.01f) - 1);
 
     public List<RoadPath.Sample> Samples => _samples ??= _path().Samples(2f);
 
@@ -52,7 +71,7 @@ public sealed class PieceDesign
             if (_geometry is not null) return _geometry;
             float length = Length;
             float Relief(float d) => Mathf.SmoothStep(0f, 1f, d / 12f) * Mathf.SmoothStep(0f, 1f, (length - d) / 12f);
-            var builder = new RoadBuilder(Samples, new RoadStyle { ChunkSamples = Samples.Count }, _ => MountainSide, Seed, Relief);
+            var builder = new RoadBuilder(Samples, new RoadStyle { ChunkSamples = Samples.Count, RockHeight = 3.6f, HillReach = 16f, ValleyReach = 30f }, _ => MountainSide, Seed, Relief);
             _geometry = builder.BuildGeometry();
             return _geometry;
         }

@@ -23,12 +23,12 @@ public static class RoadKit
     public static readonly PieceDesign Hairpin = new("hairpin", () => new RoadPath(Vector3.Zero, 0f)
         .Straight(10f, -0.4f, blend: 5f, flatEnd: true)
         .Arc(13f, 180f, -2.2f, blend: 10f, bank: 6f, flatEnd: true)
-        .Straight(10f), -1, 13, waypoints: 2);
+        .Straight(10f), -1, 13);
 
     public static readonly PieceDesign Corner = new("corner", () => new RoadPath(Vector3.Zero, 0f)
         .Straight(5f)
         .Arc(26f, 90f, -2f, blend: 12f, flatEnd: true)
-        .Straight(5f), -1, 14, waypoints: 1);
+        .Straight(5f), -1, 14);
 
     public static readonly PieceDesign SBend = new("sbend", () => new RoadPath(Vector3.Zero, 0f)
         .Arc(34f, 45f, -1.2f, blend: 12f)
@@ -96,23 +96,29 @@ public static class RoadKit
     private enum Variant { Forward, Reversed, Uphill }
 
     /// <summary>
-    /// Waypoints inside the tight pieces (<see cref="PieceDesign.Waypoints"/> of them, spread evenly), in the
-    /// direction the piece is driven, so the computer driver's pace marker follows a hairpin instead of cutting
-    /// from one piece start to the next. They are created in driving order, the order they join the waypoint ring;
-    /// few enough that three chunks of road still fit the ring.
+    /// Waypoints inside the turning pieces (<see cref="PieceDesign.Waypoints"/> of them, spread evenly over the
+    /// turning), in the direction the piece is driven, so the computer driver's pace marker follows a hairpin
+    /// instead of cutting from one piece start to the next. They are created in driving order, the order they join
+    /// the waypoint ring.
     /// </summary>
     private static void AddWaypoints(Transform model, PieceDesign d, bool backwards)
     {
         List<RoadPath.Sample> samples = d.Samples;
         int n = d.Waypoints;
+        if (n == 0) return;
+        float total = d.TotalTurn;
+        var turned = new float[samples.Count];
+        for (int i = 1; i < samples.Count; i++)
+            turned[i] = turned[i - 1] + MathF.Abs(Mathf.DeltaAngle(samples[i - 1].Heading, samples[i].Heading));
         var picks = new List<RoadPath.Sample>();
         for (int k = 1; k <= n; k++)
         {
-            float at = d.Length * k / (n + 1);
-            RoadPath.Sample best = samples[0];
-            foreach (RoadPath.Sample s in samples)
-                if (MathF.Abs(s.Distance - at) < MathF.Abs(best.Distance - at)) best = s;
-            picks.Add(best);
+            // The sample nearest to an even share of the turning.
+            float want = total * k / (n + 1);
+            int best = 0;
+            for (int i = 1; i < samples.Count; i++)
+                if (MathF.Abs(turned[i] - want) < MathF.Abs(turned[best] - want)) best = i;
+            picks.Add(samples[best]);
         }
         if (backwards) picks.Reverse();
         foreach (RoadPath.Sample s in picks)
@@ -121,6 +127,8 @@ public static class RoadKit
             float heading = backwards ? s.Heading + 180f : s.Heading;
             w.transform.SetLocalPositionAndRotation(s.Position, Quaternion.Euler(0f, heading, 0f));
             w.AddComponent<Point>();
+            int turn = MathF.Sign(s.Curvature);
+            w.AddComponent<WaypointLane>().turn = backwards ? -turn : turn;
         }
     }
 
