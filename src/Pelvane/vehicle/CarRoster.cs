@@ -10,16 +10,16 @@ public static class CarRoster
     {
         Name = "coupe",
         Shape = CarShapes.Coupe,
-        Maxs = 50f,
-        B = 0.06f,
-        Str = 0.24f,
+        Maxs = 65f,
+        B = 0.05f,
+        Str = 0.34f,
         Slip = 3,
         Turbo = true,
         Mass = 1f,
-        Drag = 0.16f,
+        Drag = 0.3f,
         AngularDrag = 2f,
         TyreFriction = 0.1f,
-        Grip = 14f,
+        Grip = 20f,
     };
 
     /// <summary>The computer opponents, by opponent number: every one a different car.</summary>
