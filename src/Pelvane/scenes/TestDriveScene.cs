@@ -51,8 +51,8 @@ public static class TestDriveScene
         // A short line of what the keys do.
         bool ja = DrivingHud.Japanese;
         Text help = Ui.Text(hud.Root, ja
-            ? "↑/W アクセル　↓/S ブレーキ　←→ ハンドル　L ライト　V 視点　C 後方　F11 全画面　F12 撮影"
-            : "↑/W throttle   ↓/S brake   ←→ steer   L lights   V view   C rear view   F11 full screen   F12 screenshot",
+            ? "上/W アクセル　下/S ブレーキ　左右/A D ハンドル　L ライト　V 視点　C 後方　F11 全画面　F12 撮影"
+            : "Up/W throttle   Down/S brake   Left/Right/A/D steer   L lights   V view   C rear view   F11 full screen   F12 screenshot",
             17f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 24f, -24f, 900f, 30f);
         help.supportRichText = false;
         help.shadowOffset = new Vector2(0f, 2f);

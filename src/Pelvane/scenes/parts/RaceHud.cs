@@ -33,7 +33,8 @@ public sealed class RaceHud
         count.outlineWidth = 5f;
         count.supportRichText = true;
 
-        Image clock = Ui.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.55f), 16f, false, "clock").Place(AnchorPreset.Top, 0f, -18f, 200f, 92f);
+        // Left of the rear-view mirror, which takes the top centre.
+        Image clock = Ui.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.55f), 16f, false, "clock").Place(AnchorPreset.Top, -305f, -18f, 170f, 92f);
         Text timeLeft = Ui.Label(clock, "", 64f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
         timeLeft.rectTransform.Fill(4f, 2f, 4f, 10f);
         timeLeft.supportRichText = true;
