@@ -12,6 +12,9 @@ public sealed class CommandLine
     public bool AutoDrive { get; private set; }
     public string? Server { get; private set; }
     public double Score { get; private set; }
+
+    /// <summary>The time of day and weather to store before the first scene (0 day .. 5 the scene's own), or null.</summary>
+    public int? TimeOfDay { get; private set; }
     public bool Help { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -27,6 +30,7 @@ public sealed class CommandLine
         "  --autodrive         a scripted driver drives the player's car\n" +
         "  --server URL        the game's server (default: $PELVANE_SERVER, else a server inside the game)\n" +
         "  --score N           with --scene Ranking, Ranking2 or Ranking3: the score submitted to that board\n" +
+        "  --time N            time of day and weather: 0 day, 1 sunset, 2 night, 3 rain, 4 fog, 5 the scene's own\n" +
         "  --size WxH          window size (default 1280x720)\n" +
         "  --help              this text\n" +
         "\n" +
@@ -58,6 +62,10 @@ public sealed class CommandLine
                 case "--score":
                     if (double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double score) && double.IsFinite(score)) c.Score = score;
                     else c.Error ??= "--score needs a number";
+                    break;
+                case "--time":
+                    if (int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) && t is >= 0 and <= 5) c.TimeOfDay = t;
+                    else c.Error ??= "--time needs a number from 0 to 5";
                     break;
                 case "--size":
                     string? s = Next();

@@ -30,6 +30,7 @@ public static class Program
         Task.Run(Engine.UI.Font.Preload);
         Task.Run(Assets.SoundBank.WarmUp);
         GameStartup.Prepare(cl.Data);
+        if (cl.TimeOfDay is int timeOfDay) Store.ProgressStore.SetInt(Store.StoreKeys.TimeOfDay, timeOfDay);
         // The server: the one named by --server or the environment, else the game's own, started in the background.
         EmbeddedServer? server = null;
         if ((cl.Server ?? Platform.ServerConfig.FromEnvironment()) is string address)
