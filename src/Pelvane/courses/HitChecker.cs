@@ -39,7 +39,9 @@ public sealed class HitChecker : Behaviour
 
     protected override void Start()
     {
-        ads = GetComponent<AudioSource>();
+        // A computer car's checker sits beside its car controller, whose first sound is the looping tyre squeal:
+        // that is no chime, so such a checker passes checkpoints silently.
+        ads = GetComponent<Carmain>() is null ? GetComponent<AudioSource>() : null;
         alltime = 0;
         i = 0;
         time = eventmode ? 180 : 40;
