@@ -32,7 +32,7 @@ public sealed class PutCar : Behaviour
     protected override void Start()
     {
         int n = ProgressStore.GetInt(StoreKeys.ChosenCar);
-        if (n >= 66) n = 0;
+        if (n >= 66 || n < 0) n = 0;
         Template? template = n == car.Length ? modcar : n >= 0 && n < car.Length ? car[n] : null;
         template ??= car.Length > 0 ? car[0] : null;
         if (template is null)

@@ -40,7 +40,8 @@ public sealed class StartCtrl : Behaviour
     protected override void Start()
     {
         dcar = ProgressStore.GetInt(StoreKeys.ChosenCar);
-        if (dcar >= 66)
+        // Out of range either way (a negative number would index nothing): car 0, written back.
+        if (dcar >= 66 || dcar < 0)
         {
             dcar = 0;
             ProgressStore.SetInt(StoreKeys.ChosenCar, 0);
