@@ -74,7 +74,8 @@ public sealed class StartCtrl : Behaviour
                     atc.enabled = false;
                     HitChecker? checker = atc.GetComponent<HitChecker>() ?? rival.GetComponentInChildren<HitChecker>(true);
                     if (checker is not null) GetComponent<PutCar>()?.SetAutoCarMj(checker);
-                    if (ProgressStore.GetInt(StoreKeys.TimeOfDay) == 0) atc.cm?.LightOnOff();
+                    // By day the rival's lamps go out at its own start, as every car's do; switching them here as
+                    // well would light them again.
                 }
             }
         }
