@@ -369,6 +369,7 @@ internal static class SceneGraph
             ProcessDestroyQueueAll();
             RenderSettings.Reset();
         }
+        Physics.NoteSceneLoaded();
         var scene = new Scene(name) { isLoaded = true };
         Scenes.Add(scene);
         if (mode == LoadSceneMode.Single || Scenes.Count == 1) _active = scene;

@@ -63,6 +63,7 @@ public abstract class Collider : Behaviour
         get
         {
             Physics.Sync();
+            Physics.EnsureBound(this);
             if (shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);
             Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
             foreach (RigidBodyShape s in shapes)

@@ -60,6 +60,9 @@ public static class Physics
         w.DynamicTree.EnableAutomaticOptimization = false;
         w.NarrowPhaseFilter = new ContactFilter();
         w.BroadPhaseFilter = new PairFilter();
+        // The tree's own pair list: scenery against scenery is never a pair. Kept there, a stretch of road adds
+        // tens of thousands of pairs that every step walks through.
+        w.DynamicTree.Filter = static (a, b) => !BothStatic(a, b) && World.DefaultDynamicTreeFilter(a, b);
         return w;
     }
 
@@ -78,6 +81,7 @@ public static class Physics
         ContactEvents.Clear();
         queriesHitTriggers = false;
         stepCount = 0;
+        _unboundedUntilFrame = Time.frameCount + 1;
     }
 
     // ---- registration --------------------------------------------------------------------------
@@ -166,6 +170,20 @@ public static class Physics
 
     private static void DropContacts(RigidBody b) => ContactPairs.RemoveWhere(p => p.Item1 == b || p.Item2 == b);
 
+    /// <summary>Static shapes bound per physics step while the game runs; the rest wait for the next steps.</summary>
+    public static int StaticShapeBudget { get; set; } = 250;
+
+    private static int _unboundedUntilFrame = -1;
+
+    /// <summary>A scene has loaded: bind everything it holds before its first step.</summary>
+    internal static void NoteSceneLoaded() => _unboundedUntilFrame = Time.frameCount + 1;
+
+    /// <summary>Binds one collider now if it is waiting.</summary>
+    internal static void EnsureBound(Collider c)
+    {
+        if (DirtyColliders.Remove(c)) Bind(c);
+    }
+
     /// <summary>Builds the physics shapes of colliders that changed, and mass of bodies whose shapes changed.</summary>
     internal static void Sync()
     {
@@ -180,7 +198,23 @@ public static class Physics
         {
             Collider[] dirty = DirtyColliders.Keys.ToArray();
             DirtyColliders.Clear();
-            foreach (Collider c in dirty) Bind(c);
+            // Scenery laid while the game runs (a stretch of road far ahead) may take a few frames to reach the
+            // physics world: binding thousands of triangles at once would stall the frame. A scene that has just
+            // loaded, and anything on a body, is bound at once.
+            bool unbounded = Time.frameCount <= _unboundedUntilFrame;
+            int used = 0;
+            foreach (Collider c in dirty)
+            {
+                if (!unbounded && used >= StaticShapeBudget && c.boundBody is null && !c.destroyed
+                    && c.GetComponentInParent<Rigidbody>() is null)
+                {
+                    DirtyColliders.TryAdd(c, true);
+                    continue;
+                }
+                Bind(c);
+                // A body of its own costs about as much as a few dozen shapes.
+                if (c.staticBody is not null) used += c.shapes.Count + 24;
+            }
         }
         DirtyBodies.Clear();
         foreach (Rigidbody rb in Bodies)
@@ -249,7 +283,12 @@ public static class Physics
                 b.Orientation = turn.J();
                 b.DeactivationTime = TimeSpan.Zero;
                 b.Tag = c;
+                b.SetActivationState(false);
                 b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+                // Scenery sleeps from the start: an awake new shape is checked against everything around it in
+                // the next step, which for a stretch of road (thousands of triangles) costs tens of milliseconds.
+                foreach (RigidBodyShape s in c.shapes)
+                    if (_world.DynamicTree.IsActive(s)) _world.DynamicTree.DeactivateProxy(s);
                 b.Friction = c.material.dynamicFriction;
                 b.Restitution = Math.Clamp(c.material.bounciness, 0f, 1f);
                 c.staticBody = b;
@@ -718,12 +757,15 @@ public static class Physics
     public static int BodyCount => _world.RigidBodies.Count;
 
     /// <summary>Triggers never reach the contact solver: their overlaps are found after each step.</summary>
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        => a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static;
+
     private sealed class PairFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             // Two pieces of scenery never touch each other: keep them out of the pair list altogether.
-            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static) return false;
+            if (BothStatic(proxyA, proxyB)) return false;
             Collider? a = OwnerOf(proxyA), b = OwnerOf(proxyB);
             return a is not null && b is not null && !a.isTrigger && !b.isTrigger;
         }
