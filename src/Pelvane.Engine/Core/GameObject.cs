@@ -158,6 +158,9 @@ public sealed class GameObject : EngineObject
     /// <summary>The first active object with this name in any loaded scene, or null.</summary>
     public static GameObject? Find(string name) => SceneGraph.FindByName(name);
 
+    /// <summary>How many objects exist now, in every loaded scene (for benchmarks and leak checks).</summary>
+    public static int liveCount => SceneGraph.AllObjects.Count;
+
     public static GameObject? FindWithTag(string tag) => SceneGraph.FindWithTag(tag);
 
     public static GameObject[] FindGameObjectsWithTag(string tag) => SceneGraph.FindAllWithTag(tag);
