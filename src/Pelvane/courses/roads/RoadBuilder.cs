@@ -279,6 +279,18 @@ public sealed class RoadBuilder
             Vector3 a = (ra[1] + ra[4]) * 0.5f, b = (rb[1] + rb[4]) * 0.5f;
             Vector3 along = b - a;
             if (along.LengthSquared() < 1e-4f) return;
+            // Runs on from the last zone while the gutter keeps its line: fewer, longer zones.
+            if (gutterZones.Count > 0)
+            {
+                var (la, lb, lw) = gutterZones[^1];
+                Vector3 lastAlong = lb - la;
+                if (Vector3.DistanceSquared(lb, a) < 1e-4f && (b - la).Length() < 12f
+                    && Vector3.Dot(Vector3.Normalize(lastAlong), Vector3.Normalize(along)) > 0.99f)
+                {
+                    gutterZones[^1] = (la, b, MathF.Max(lw, Vector3.Distance(ra[1], ra[4])));
+                    return;
+                }
+            }
             gutterZones.Add((a, b, Vector3.Distance(ra[1], ra[4])));
         }
 
@@ -325,7 +337,7 @@ public sealed class RoadBuilder
 
     /// <summary>How high the walls that keep cars on the road reach above its edge: above a car's roof, so a
     /// car leaning on a rail or the rock cannot ride over it.</summary>
-    private const float WallHeight = 1.6f;
+    private const float WallHeight = 2.6f;
 
     /// <summary>
     /// The collision surfaces of a chunk, coarser than what is drawn: long strips on straights, shorter in bends
@@ -340,9 +352,9 @@ public sealed class RoadBuilder
         while (i < end)
         {
             int k = i + 1;
-            while (k < end && k - i < 6
+            while (k < end && k - i < 10
                    && MathF.Abs(Mathf.DeltaAngle(_samples[i].Heading, _samples[k + 1].Heading)) < 5f
-                   && MathF.Abs(_samples[k + 1].Grade - _samples[i].Grade) < 0.012f
+                   && MathF.Abs(_samples[k + 1].Grade - _samples[i].Grade) < 0.02f
                    && MathF.Abs(_samples[k + 1].Bank - _samples[i].Bank) < 1.5f
                    && p[k + 1].RightKind == p[i].RightKind && p[k + 1].LeftKind == p[i].LeftKind)
                 k++;
@@ -359,12 +371,12 @@ public sealed class RoadBuilder
             if (kind > 0)
             {
                 Strip(road, ra, rb, new[] { 0, 2, 3, 4 }, dir);
-                // A sheer face at the foot of the cut, as high as the cut up to 3 m: a car that slides wide scrapes
+                // A sheer face at the foot of the cut, as high as the cut up to 3.5 m: a car that slides wide scrapes
                 // along it instead of climbing the sloped rock, and it stands even where the cut is low (the ends of
                 // a kit piece). It stops short of a road that crosses a few metres above; the sloped rock behind it
                 // needs no collider of its own.
                 Vector3 fa = ra[4], fb = rb[4];
-                float topA = fa.Y + Math.Clamp(ra[7].Y - fa.Y, WallHeight, 3f), topB = fb.Y + Math.Clamp(rb[7].Y - fb.Y, WallHeight, 3f);
+                float topA = fa.Y + Math.Clamp(ra[7].Y - fa.Y, WallHeight, 3.5f), topB = fb.Y + Math.Clamp(rb[7].Y - fb.Y, WallHeight, 3.5f);
                 Vector3 lowA = fa - Vector3.UnitY * 0.5f, lowB = fb - Vector3.UnitY * 0.5f;
                 Vector3 highA = new(fa.X, topA, fa.Z), highB = new(fb.X, topB, fb.Z);
                 walls.AddQuad(lowA, highA, highB, lowB);
@@ -376,7 +388,8 @@ public sealed class RoadBuilder
                 Vector3 outA = Vector3.Normalize(new Vector3(sa.Right.X, 0, sa.Right.Z)) * dir, outB = Vector3.Normalize(new Vector3(sb.Right.X, 0, sb.Right.Z)) * dir;
                 Vector3 pa = ra[0] + outA * _style.RailOffset, pb = rb[0] + outB * _style.RailOffset;
                 Vector3 low = new(0f, -0.5f, 0f), high = new(0f, WallHeight, 0f);
-                // The rail stops cars from either side.
+                // Both faces: contacts against the back of a mesh triangle are dropped, and mirroring a piece
+                // turns its faces round.
                 walls.AddQuad(pa + low, pa + high, pb + high, pb + low);
                 walls.AddQuad(pb + low, pb + high, pa + high, pa + low);
             }
