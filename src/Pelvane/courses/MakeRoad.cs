@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pelvane.Engine;
 
 namespace Pelvane.Courses;
@@ -6,6 +7,9 @@ namespace Pelvane.Courses;
 /// The endless road: lays chunks of ten random road pieces end to end from its own transform (the laying cursor),
 /// each chunk ending in a checkpoint, and destroys the oldest chunk when asked. In VS it drops a waypoint target at
 /// every piece start. Index 2 of <see cref="Road"/> is the hairpin; hairpins ahead are counted for the time bonus.
+/// The checkpoint at a chunk's start and the waypoint targets laid with it go when the chunk goes. In a VS race no
+/// run checker removes road (the other car may still be on it), so a chunk whose ring slot comes round again is
+/// removed then, once no car is near it: the road is endless, the scene is not.
 /// </summary>
 public class MakeRoad : Behaviour
 {
@@ -22,6 +26,13 @@ public class MakeRoad : Behaviour
     /// <summary>The random source of the piece choice (tests give a seeded one).</summary>
     public static Random Dice { get; set; } = new();
 
+    /// <summary>A chunk is still in use while a car is this close to one of its pieces.</summary>
+    public const float InUseDistance = 70f;
+
+    // Per ring slot of ten pieces: the checkpoint at the chunk's start and the targets laid with it.
+    private readonly List<GameObject>[] _extras = { new(), new(), new() };
+    private GameObject? _startCheck;
+
     protected override void Start()
     {
         j = 0;
@@ -37,33 +48,94 @@ public class MakeRoad : Behaviour
     public virtual void SetRoad()
     {
         if (hitCheck is not null) hitCheck.pinturn = 0;
+        ClearSlot(j);
+        List<GameObject> extras = _extras[j / 10];
+        // The checkpoint this chunk starts at goes when the chunk goes.
+        if (_startCheck is not null) extras.Add(_startCheck);
         for (int k = 0; k < 10; k++)
         {
             int a = Dice.Next(2 * length);
-            if (VS) Target?.Instantiate(transform.position, transform.rotation);
+            if (VS && Target?.Instantiate(transform.position, transform.rotation) is { } target) extras.Add(target);
             GameObject piece = Road[a / 2].Instantiate(transform.position, transform.rotation);
             index[j + k] = piece;
             if (a / 2 == 2 && hitCheck is not null) hitCheck.pinturn += 1;
             if (a % 2 == 1)
             {
                 var s = piece.transform.localScale;
-                piece.transform.localScale = new System.Numerics.Vector3(s.X, -s.Y, s.Z);
+                piece.transform.localScale = new Vector3(s.X, -s.Y, s.Z);
             }
             Transform? end = piece.transform.Find("End");
             if (end is not null) transform.SetPositionAndRotation(end.position, end.rotation);
         }
         j += 10;
         if (j == 30) j = 0;
-        Checkpoint?.Instantiate(transform.position, transform.rotation);
+        _startCheck = Checkpoint?.Instantiate(transform.position, transform.rotation);
+    }
+
+    /// <summary>
+    /// Before a ring slot is laid again: a chunk still standing there (nobody removed it) goes now if no car is
+    /// near it; one still in use is left standing and forgotten.
+    /// </summary>
+    private void ClearSlot(int slot)
+    {
+        bool standing = false;
+        for (int k = slot; k < slot + 10; k++) standing |= index[k] != null; // destroyed objects compare equal to null
+        if (standing && !InUse(slot)) DestroySlot(slot);
+        else if (standing) _extras[slot / 10] = new List<GameObject>();
+    }
+
+    private List<Vehicle.Carmain>? _cars;
+
+    private bool InUse(int slot)
+    {
+        // The cars of the race, found once (a search of the whole scene per chunk would cost a frame).
+        if (_cars is null || _cars.Exists(c => c == null)) _cars = FindObjectsOfType<Vehicle.Carmain>();
+        List<Vehicle.Carmain> cars = _cars;
+        float near = InUseDistance * InUseDistance;
+        for (int k = slot; k < slot + 10; k++)
+        {
+            if (index[k] is not { } piece || piece == null) continue;
+            Vector3 a = piece.transform.position;
+            Vector3 b = piece.transform.Find("End")?.position ?? a;
+            foreach (Vehicle.Carmain car in cars)
+            {
+                Vector3 p = car.transform.position;
+                if (Vector3.DistanceSquared(p, a) < near || Vector3.DistanceSquared(p, b) < near) return true;
+            }
+        }
+        return false;
+    }
+
+    private void DestroySlot(int slot)
+    {
+        for (int k = slot; k < slot + 10; k++)
+        {
+            if (index[k] is { } piece && piece != null) _leaving.Enqueue(piece);
+            index[k] = null;
+        }
+        foreach (GameObject extra in _extras[slot / 10])
+            if (extra != null) _leaving.Enqueue(extra);
+        _extras[slot / 10].Clear();
+    }
+
+    // Road left behind goes a piece per frame: removing a whole chunk's colliders at once would stall the frame.
+    private readonly Queue<GameObject> _leaving = new();
+
+    protected override void Update()
+    {
+        while (_leaving.Count > 0)
+        {
+            GameObject gone = _leaving.Dequeue();
+            if (gone == null) continue;
+            Destroy(gone);
+            break;
+        }
     }
 
     /// <summary>Destroys the ten pieces of the oldest standing chunk.</summary>
     public void Destroy_Road()
     {
-        for (int k = u; k < u + 10; k++)
-        {
-            if (index[k] is { } piece) Destroy(piece);
-        }
+        DestroySlot(u);
         u += 10;
         if (u == 30) u = 0;
     }

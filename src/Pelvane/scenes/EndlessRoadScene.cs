@@ -45,6 +45,7 @@ public static class EndlessRoadScene
         roadObject.transform.SetPositionAndRotation(origin, RoadFrame.Cursor(0f));
         var road = roadObject.AddComponent<MakeRoad>();
         road.Road = mode.Uphill ? RoadKit.UphillRandom() : RoadKit.DownhillRandom();
+        RoadKit.WarmUp();
         road.Checkpoint = KitObjects.Checkpoint;
         road.Target = KitObjects.Target;
         // Waypoints are laid for the computer driver: the opponent's, or the player's scripted one.

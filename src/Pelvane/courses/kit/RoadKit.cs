@@ -49,6 +49,16 @@ public static class RoadKit
     public static readonly PieceDesign Sweeper = new("sweeper", () => new RoadPath(Vector3.Zero, 0f)
         .Arc(90f, -35f, -2.5f, blend: 20f, flatEnd: true), -1, 19);
 
+    /// <summary>Every piece design of the kit.</summary>
+    public static IReadOnlyList<PieceDesign> Designs => new[] { Straight, Bend, Hairpin, Corner, SBend, Flat, Jump, Roller, Sweeper };
+
+    /// <summary>Builds every piece's meshes and colliders now, while a scene loads, so that laying road later
+    /// never stops a frame to build a piece it has not laid before.</summary>
+    public static void WarmUp()
+    {
+        foreach (PieceDesign d in Designs) _ = d.Geometry;
+    }
+
     private static readonly Dictionary<string, Template> Made = new();
 
     private static Template Make(string name, Func<GameObject> build)
