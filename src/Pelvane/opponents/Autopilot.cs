@@ -19,9 +19,7 @@ public sealed class Autopilot : Behaviour
         var cm = car?.GetComponent<Carmain>();
         if (car is null || cm is null) return;
         var mover = new GameObject(MoverName);
-        // Where the opponent's marker starts: just ahead in the right lane. From the left lane the marker's first
-        // curve would run past the first waypoint and it would skip ahead.
-        mover.transform.SetPositionAndRotation(car.transform.position + car.transform.forward * 2f + car.transform.right * 2.8f, car.transform.rotation);
+        mover.transform.SetPositionAndRotation(car.transform.position + car.transform.forward * 2f, car.transform.rotation);
         mover.AddComponent<MovingTarget>();
         var driver = car.AddComponent<AutoCar3>();
         driver.cm = cm;

@@ -22,6 +22,11 @@ public sealed class MovingTarget : Behaviour
     public GameObject? target;
     public int pointnum;
 
+    /// <summary>Headings closer than this (squared length of their difference; about 10°) count as parallel:
+    /// nearly parallel lines cross far away or just behind the marker, which the curve test then throws out, and
+    /// the marker would skip ahead. Waypoints in bends are further apart in heading than this.</summary>
+    public const float ParallelTolerance = 0.03f;
+
     protected override void Awake() => target ??= new GameObject("target");
 
     /// <summary>Starts following the ring from slot 0.</summary>
@@ -64,11 +69,14 @@ public sealed class MovingTarget : Behaviour
             }
 
             Vector3 mf = transform.forward, nf = n.forward;
-            if ((mf - nf).LengthSquared() < 1e-9f || (mf + nf).LengthSquared() < 1e-9f)
+            if ((mf - nf).LengthSquared() < ParallelTolerance || (mf + nf).LengthSquared() < ParallelTolerance)
             {
-                // Parallel headings give no crossing: face the waypoint and build the curve from there.
-                transform.LookAt(n.position);
-                control = GetControlPos(transform, target.transform);
+                // Parallel headings give no crossing: face the end point and run straight to it. Crossing lines
+                // built from there would meet right at the marker on a straight road (the end point lies on the
+                // marker's own line), a hair behind or far ahead by rounding; the curve test would throw the
+                // curve out and the marker would skip the whole straight, leading the car across the next bend.
+                transform.LookAt(endpos);
+                control = (transform.position + endpos) * 0.5f;
             }
 
             bool behind = Vector3.Dot(transform.forward, control - transform.position) < 0f;
