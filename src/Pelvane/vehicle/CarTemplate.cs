@@ -187,6 +187,7 @@ public static class CarTemplate
         var car = root.AddComponent<Carmain>();
         var grip = root.AddComponent<TyreGrip>();
         grip.car = car;
+        root.AddComponent<FallRescue>().car = car;
         grip.grip = model.Grip;
         car.maxs = model.Maxs;
         car.b = model.B;
