@@ -13,6 +13,8 @@ public static class Program
                 return Server.ServerBench.Run(rest);
             case "drive":
                 return Game.DriveBench.Run(rest);
+            case "road":
+                return Game.RoadBench.Run(rest);
             case "frames":
                 return Game.FramesBench.Run(rest);
             default:
