@@ -8,8 +8,8 @@ namespace Pelvane.Courses;
 /// each chunk ending in a checkpoint, and destroys the oldest chunk when asked. In VS it drops a waypoint target at
 /// every piece start. Index 2 of <see cref="Road"/> is the hairpin; hairpins ahead are counted for the time bonus.
 /// The checkpoint at a chunk's start and the waypoint targets laid with it go when the chunk goes. In a VS race no
-/// run checker removes road (the other car may still be on it), so a chunk whose ring slot comes round again is
-/// removed then, once no car is near it: the road is endless, the scene is not.
+/// run checker removes road (the other car may still be on it), so a chunk whose ring slot comes round again
+/// leaves the ring and is removed once no car is near it: the road is endless, the scene is not.
 /// </summary>
 public class MakeRoad : Behaviour
 {
@@ -73,32 +73,53 @@ public class MakeRoad : Behaviour
     }
 
     /// <summary>
-    /// Before a ring slot is laid again: a chunk still standing there (nobody removed it) goes now if no car is
-    /// near it; one still in use is left standing and forgotten.
+    /// Before a ring slot is laid again: a chunk still standing there (nobody removed it) leaves the ring and waits
+    /// until no car is near it; then it goes.
     /// </summary>
     private void ClearSlot(int slot)
     {
-        bool standing = false;
-        for (int k = slot; k < slot + 10; k++) standing |= index[k] != null; // destroyed objects compare equal to null
-        if (standing && !InUse(slot)) DestroySlot(slot);
-        else if (standing) _extras[slot / 10] = new List<GameObject>();
+        var pieces = new List<GameObject>();
+        for (int k = slot; k < slot + 10; k++)
+        {
+            if (index[k] is { } piece && piece != null) pieces.Add(piece); // destroyed objects compare equal to null
+            index[k] = null;
+        }
+        if (pieces.Count == 0) return;
+        pieces.AddRange(_extras[slot / 10]);
+        _extras[slot / 10] = new List<GameObject>();
+        _waiting.Add(pieces);
+        ReleaseWaiting();
+    }
+
+    // Chunks out of the ring that a car was still near when their slot came round.
+    private readonly List<List<GameObject>> _waiting = new();
+    private float _nextWaitingCheck;
+
+    private void ReleaseWaiting()
+    {
+        for (int w = _waiting.Count - 1; w >= 0; w--)
+        {
+            if (InUse(_waiting[w])) continue;
+            foreach (GameObject g in _waiting[w])
+                if (g != null) _leaving.Enqueue(g);
+            _waiting.RemoveAt(w);
+        }
     }
 
     private List<Vehicle.Carmain>? _cars;
 
-    private bool InUse(int slot)
+    private bool InUse(List<GameObject> chunk)
     {
         // The cars of the race, found once (a search of the whole scene per chunk would cost a frame).
         if (_cars is null || _cars.Exists(c => c == null)) _cars = FindObjectsOfType<Vehicle.Carmain>();
-        List<Vehicle.Carmain> cars = _cars;
         float near = InUseDistance * InUseDistance;
-        for (int k = slot; k < slot + 10; k++)
+        foreach (GameObject piece in chunk)
         {
-            if (index[k] is not { } piece || piece == null) continue;
-            Vector3 a = piece.transform.position;
-            Vector3 b = piece.transform.Find("End")?.position ?? a;
-            foreach (Vehicle.Carmain car in cars)
+            if (piece == null || piece.transform.Find("End") is not { } end) continue;
+            Vector3 a = piece.transform.position, b = end.position;
+            foreach (Vehicle.Carmain car in _cars)
             {
+                if (car == null) continue;
                 Vector3 p = car.transform.position;
                 if (Vector3.DistanceSquared(p, a) < near || Vector3.DistanceSquared(p, b) < near) return true;
             }
@@ -123,6 +144,11 @@ public class MakeRoad : Behaviour
 
     protected override void Update()
     {
+        if (_waiting.Count > 0 && Time.time >= _nextWaitingCheck)
+        {
+            _nextWaitingCheck = Time.time + 1f;
+            ReleaseWaiting();
+        }
         while (_leaving.Count > 0)
         {
             GameObject gone = _leaving.Dequeue();
