@@ -1,0 +1,85 @@
+using Pelvane.Content;
+using Pelvane.Engine;
+using Pelvane.Platform;
+using Pelvane.Store;
+using Pelvane.Tests.Platform;
+using Xunit;
+
+namespace Pelvane.Tests.Content;
+
+/// <summary>Web stage models that go wrong on the server's side: a missing texture, a text that is not a model, a picture that is not one.</summary>
+[Collection(TestServer.Collection)]
+public sealed class StageModelWebFaultTests : IDisposable
+{
+    private const string Triangle = "o ROAD\nv 0 0 0\nv 0 0 10\nv 10 0 0\nf 1 2 3\n";
+    private readonly TestServer _server;
+    private readonly HeadlessHost _host;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "pelvane-webfault-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly LoadStageModel _stage;
+
+    public StageModelWebFaultTests(TestServer server)
+    {
+        _server = server;
+        _host = new HeadlessHost(0.02f);
+        Log.ToConsole = false;
+        Log.ClearRecent();
+        ProgressStore.OpenInMemory();
+        DataFolder.Path = _data;
+        ServerConfig.Use(server.Address);
+        LoadStageModel.cachePath = null;
+        LoadStageModel.cacheFileName = null;
+        _stage = new GameObject("stage").AddComponent<LoadStageModel>();
+    }
+
+    public void Dispose()
+    {
+        ProgressStore.Close();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    private StageModelDownload Load(string name)
+    {
+        StageModelDownload d = _stage.BeginLoadFromURL("/pelvane/" + name)!;
+        Frames.Settle(_host);
+        Assert.True(d.isDone);
+        return d;
+    }
+
+    [Fact]
+    public void AModelWithoutItsTextureIsBuiltUntextured()
+    {
+        _server.WriteWebFile("pelvane/bare.obj", Triangle);
+        StageModelDownload d = Load("bare");
+        Assert.False(d.failed);
+        Assert.NotNull(d.model.transform.Find("ROAD")!.GetComponent<MeshCollider>());
+        Assert.Null(d.texture);
+        Assert.Contains(Log.RecentLines(), l => l.StartsWith("[error] /pelvane/bare.png: HTTP/1.1 404", StringComparison.Ordinal));
+        Assert.Null(LoadStageModel.cachePath);
+    }
+
+    [Fact]
+    public void ATextureThatIsNotAPictureIsNotCached()
+    {
+        _server.WriteWebFile("pelvane/odd.obj", Triangle);
+        _server.WriteWebFile("pelvane/odd.png", "this is text, not a picture");
+        StageModelDownload d = Load("odd");
+        Assert.Null(d.texture);
+        Assert.Contains(Log.RecentLines(), l => l.StartsWith("[error] /pelvane/odd.png: not a picture", StringComparison.Ordinal));
+        Assert.Null(LoadStageModel.cachePath);
+        Assert.False(File.Exists(LoadStageModel.CacheFile));
+    }
+
+    [Theory]
+    [InlineData("v 0 0 0\nf 1 2 3\n", "line 2: the corner \"2\" refers to position 2, but 1 are defined so far")]
+    [InlineData("<html><body>Not found</body></html>\n", "the model has no faces")]
+    public void AServedTextThatIsNotAModelLeavesTheModelEmpty(string text, string reason)
+    {
+        string name = "broken" + Guid.NewGuid().ToString("N")[..6];
+        _server.WriteWebFile($"pelvane/{name}.obj", text);
+        StageModelDownload d = Load(name);
+        Assert.True(d.failed);
+        Assert.Contains(reason, d.error);
+        Assert.Equal(0, d.model.transform.childCount);
+        Assert.Contains(Log.RecentLines(), l => l.StartsWith("[error] model not loaded: ", StringComparison.Ordinal));
+    }
+}

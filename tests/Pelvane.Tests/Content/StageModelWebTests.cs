@@ -1,0 +1,127 @@
+using System.Numerics;
+using Pelvane.Content;
+using Pelvane.Courses;
+using Pelvane.Engine;
+using Pelvane.Platform;
+using Pelvane.Store;
+using Pelvane.Tests.Platform;
+using Pelvane.Vehicle;
+using Xunit;
+
+namespace Pelvane.Tests.Content;
+
+/// <summary>Stage models from web addresses, against the real server and the sample model it ships.</summary>
+public sealed class StageModelWebTests : IClassFixture<ShippedWebServer>, IDisposable
+{
+    private readonly ShippedWebServer _server;
+    private readonly HeadlessHost _host;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "pelvane-webstage-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public StageModelWebTests(ShippedWebServer server)
+    {
+        _server = server;
+        _host = new HeadlessHost(0.02f);
+        Log.ToConsole = false;
+        Log.ClearRecent();
+        ProgressStore.OpenInMemory();
+        DataFolder.Path = _data;
+        ServerConfig.Use(server.Address);
+        LoadStageModel.cachePath = null;
+        LoadStageModel.cacheFileName = null;
+    }
+
+    public void Dispose()
+    {
+        ProgressStore.Close();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    private static Carmain Car()
+    {
+        GameObject car = CarTemplate.Build(CarRoster.TestCar);
+        car.name = "car";
+        car.transform.position = new Vector3(0, 30, -60);
+        if (car.transform.Find("hitbox")?.GetComponent<HitChecker>() is { } checker) checker.enabled = false;
+        return car.GetComponent<Carmain>()!;
+    }
+
+    private static bool Textured(GameObject model) => model.GetComponentsInChildren<MeshRenderer>()
+        .Where(r => r.enabled)
+        .All(r => r.materials.All(m => m.mainTexture is not null));
+
+    [Fact]
+    public void TheSampleArrivesWhereTheStagePutItTexturedAndALoadAgainTakesTheTextureFromTheCache()
+    {
+        Carmain car = Car();
+        var stage = new GameObject("stage").AddComponent<LoadStageModel>();
+        _host.Frame();
+
+        // The stage gets the model's object at once and puts it at its cursor; the parts follow.
+        StageModelDownload first = stage.BeginLoadFromURL(LoadStageModel.SampleAddress)!;
+        var cursor = new Vector3(20f, 5f, 30f);
+        first.model.transform.position = cursor;
+        Assert.Equal(0, first.model.transform.childCount);
+        Frames.Settle(_host);
+
+        Assert.True(first.isDone && !first.failed, first.error);
+        Assert.Contains(first.model.transform.children, c => c.name == "ROAD asphalt");
+        Assert.True(Vector3.Distance(SampleStage.StartPosition + cursor, car.transform.position) < 0.1f, $"car at {car.transform.position}"); // settled onto the road since
+        Assert.NotNull(first.texture);
+        Assert.True(Textured(first.model));
+        Assert.Contains("waiting texture", Log.RecentLines());
+        Assert.Equal(LoadStageModel.CacheFile, LoadStageModel.cachePath);
+        Assert.StartsWith(_data, LoadStageModel.cachePath);
+        Assert.Equal(new Uri(_server.Address, "pelvane/stage/sample.png").AbsoluteUri, LoadStageModel.cacheFileName);
+        Assert.Equal(File.ReadAllBytes(SampleStageTests.ShippedFile("sample.png")), File.ReadAllBytes(LoadStageModel.cachePath!));
+        Assert.Equal(1, _server.Requests("/pelvane/stage/sample.obj"));
+        Assert.Equal(1, _server.Requests("/pelvane/stage/sample.png"));
+
+        // A retry of the same stage: the text is fetched again, the texture comes from the cache file.
+        Log.ClearRecent();
+        GameObject again = stage.LoadFromURL(LoadStageModel.SampleAddress)!;
+        Frames.Settle(_host);
+        Assert.True(Textured(again));
+        Assert.Contains("load from cache", Log.RecentLines());
+        Assert.DoesNotContain("waiting texture", Log.RecentLines());
+        Assert.Equal(2, _server.Requests("/pelvane/stage/sample.obj"));
+        Assert.Equal(1, _server.Requests("/pelvane/stage/sample.png"));
+
+        // Another web stage replaces what the cache holds.
+        GameObject other = stage.LoadFromURL("/pelvane/mod/carry")!;
+        Frames.Settle(_host);
+        Assert.True(Textured(other));
+        Assert.EndsWith("/pelvane/mod/carry.png", LoadStageModel.cacheFileName);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "web", "pelvane", "mod", "carry.png")), File.ReadAllBytes(LoadStageModel.cachePath!));
+        Assert.Equal(1, _server.Requests("/pelvane/mod/carry.png"));
+    }
+
+    [Fact]
+    public void AnAddressWithNoModelLeavesTheModelEmptyAndLogsTheError()
+    {
+        var stage = new GameObject("stage").AddComponent<LoadStageModel>();
+        StageModelDownload d = stage.BeginLoadFromURL("/pelvane/stage/nothing-here")!;
+        Frames.Settle(_host);
+        Assert.True(d.failed);
+        Assert.Equal(0, d.model.transform.childCount);
+        Assert.Contains(Log.RecentLines(), l => l.StartsWith("[error] stage model /pelvane/stage/nothing-here.obj: HTTP/1.1 404", StringComparison.Ordinal));
+        Assert.Equal(0, _server.Requests("/pelvane/stage/nothing-here.png"));
+        Assert.Equal(0, stage.pendingDownloads);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.com/stage")]
+    [InlineData("C:\\Users\\someone\\stage")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("//example.com/stage")]
+    [InlineData("/pelvane/stage/\nsample")]
+    public void AddressesThatAreNotWebAddressesAreNotFetched(string address)
+    {
+        var stage = new GameObject("stage").AddComponent<LoadStageModel>();
+        int before = GameObject.FindObjectsOfType<Transform>().Count;
+        Assert.Null(stage.LoadFromURL(address));
+        Assert.Equal(before, GameObject.FindObjectsOfType<Transform>().Count);
+        Assert.Contains(Log.RecentLines(), l => l.StartsWith("[error] stage model: ", StringComparison.Ordinal) && l.EndsWith("is not a web address the game loads from", StringComparison.Ordinal));
+        Assert.Equal(0, MainThread.PendingWork);
+    }
+}
