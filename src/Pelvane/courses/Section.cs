@@ -1,3 +1,4 @@
+using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Store;
@@ -30,7 +31,7 @@ public sealed class Section : Behaviour
         start = false;
         time = 0f;
         laps = new float[5];
-        laptext = LapDisplay.Text;
+        laptext = UserStage.ltext;
         aus = GetComponent<AudioSource>();
     }
 
@@ -77,7 +78,11 @@ public sealed class Section : Behaviour
         time = total;
         aus?.Play();
         if (laptext is not null) laptext.text = Joined() + "  " + ToTime(total);
-        if (ProgressStore.HasKey(stagename))
+        if (StageRecords.IsReserved(stagename))
+        {
+            Log.Warning($"section: no record under \"{stagename}\", a key of the game's own");
+        }
+        else if (ProgressStore.HasKey(stagename))
         {
             if (ProgressStore.GetFloat(stagename) > total) ProgressStore.SetFloat(stagename, total);
         }

@@ -14,14 +14,11 @@ public static class KitObjects
     private const float RoadHalfWidth = 3.3f;
     private static readonly Matrix4x4 ToRoad = Matrix4x4.CreateFromQuaternion(RoadFrame.FromOrdinary);
 
-    /// <summary>
-    /// The checkpoint: tagged "Check", a trigger box across the road and a barrier mesh that is not drawn; once the
-    /// car has passed, the run checker shows the barrier and makes the box solid. A chequered banner over the road
-    /// marks it from afar.
-    /// </summary>
-    public static readonly Template Checkpoint = new("Checkpoint", () =>
+    // Every clone shares its meshes and glowing materials: they are built once, on first use.
+    private const float LampX = -RoadHalfWidth - 0.9f;
+
+    private static readonly Lazy<Mesh> CheckpointBarrier = new(() =>
     {
-        var root = new GameObject("Checkpoint") { tag = "Check" };
         var barrier = new MeshBuilder();
         for (int i = 0; i < 9; i++)
         {
@@ -32,17 +29,11 @@ public static class KitObjects
         barrier.VertexColor = new Color(0.3f, 0.3f, 0.32f);
         barrier.AddBox(new Vector3(-4.4f, 0.5f, 0.3f), new Vector3(0.15f, 1f, 0.15f));
         barrier.AddBox(new Vector3(4.4f, 0.5f, 0.3f), new Vector3(0.15f, 1f, 0.15f));
-        root.AddComponent<MeshFilter>().sharedMesh = RoadSpace(barrier, "checkpoint-barrier");
-        var shown = root.AddComponent<MeshRenderer>();
-        shown.sharedMaterial = Materials.Painted;
-        shown.enabled = false;
-        var box = root.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.center = RoadFrame.Point(new Vector3(0f, 2.5f, 0.3f));
-        box.size = new Vector3(5f, 2f * RoadHalfWidth + 3f, 1f);
-        box.material = Materials.Barrier;
+        return RoadSpace(barrier, "checkpoint-barrier");
+    });
 
-        GameObject shape = RoadFrame.OrdinaryChild(root.transform, "banner");
+    private static readonly Lazy<Mesh> CheckpointArch = new(() =>
+    {
         var arch = new MeshBuilder();
         arch.VertexColor = new Color(0.25f, 0.26f, 0.28f);
         arch.AddBox(new Vector3(-RoadHalfWidth - 0.9f, 2.6f, 0f), new Vector3(0.25f, 5.2f, 0.25f));
@@ -56,7 +47,98 @@ public static class KitObjects
                 arch.AddBox(new Vector3(-RoadHalfWidth - 1f + w * (i + 0.5f), 4.6f + j * 0.35f, 0f), new Vector3(w, 0.35f, 0.06f));
             }
         }
-        shape.AddComponent<MeshFilter>().sharedMesh = arch.Build("checkpoint-arch");
+        return arch.Build("checkpoint-arch");
+    });
+
+    private static readonly Lazy<Mesh> SectionArch = new(() =>
+    {
+        var arch = new MeshBuilder();
+        arch.VertexColor = new Color(0.16f, 0.2f, 0.32f);
+        arch.AddBox(new Vector3(-RoadHalfWidth - 0.9f, 2.8f, 0f), new Vector3(0.35f, 5.6f, 0.35f));
+        arch.AddBox(new Vector3(RoadHalfWidth + 0.9f, 2.8f, 0f), new Vector3(0.35f, 5.6f, 0.35f));
+        arch.AddBox(new Vector3(0f, 5.3f, 0f), new Vector3(2f * RoadHalfWidth + 2.2f, 0.7f, 0.3f));
+        return arch.Build("section-arch");
+    });
+
+    private static readonly Lazy<Mesh> SectionLights = new(() =>
+    {
+        var strip = new MeshBuilder();
+        strip.AddBox(new Vector3(0f, 5.3f, -0.17f), new Vector3(2f * RoadHalfWidth + 1.6f, 0.28f, 0.04f));
+        return strip.Build("section-lights");
+    });
+
+    private static readonly Lazy<Material> SectionGlow = new(() => Materials.Glow(new Color(1f, 0.7f, 0.3f), new Color(2.6f, 1.5f, 0.5f)));
+
+    private static readonly Lazy<Mesh> StopMesh = new(() =>
+    {
+        var b = new MeshBuilder();
+        b.VertexColor = new Color(0.95f, 0.95f, 0.93f);
+        b.AddBox(new Vector3(0f, 0.015f, 0f), new Vector3(2f * RoadHalfWidth - 0.6f, 0.02f, 0.45f));
+        b.VertexColor = new Color(0.5f, 0.5f, 0.52f);
+        b.AddBox(new Vector3(-RoadHalfWidth - 0.7f, 1.1f, 0f), new Vector3(0.08f, 2.2f, 0.08f));
+        b.VertexColor = new Color(0.8f, 0.06f, 0.05f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a0 = i * MathF.PI / 4f + MathF.PI / 8f, a1 = a0 + MathF.PI / 4f;
+            var c = new Vector3(-RoadHalfWidth - 0.7f, 2.35f, -0.06f);
+            b.AddTriangle(c, c + new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * 0.42f, c + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * 0.42f);
+        }
+        return b.Build("stop");
+    });
+
+    private static readonly Lazy<Mesh> LampPost = new(() =>
+    {
+        var b = new MeshBuilder();
+        const float x = LampX;
+        b.VertexColor = new Color(0.42f, 0.44f, 0.46f);
+        b.AddBox(new Vector3(x, 3.5f, 0f), new Vector3(0.16f, 7f, 0.16f));
+        b.AddBox(new Vector3(x + 1.1f, 7f, 0f), new Vector3(2.3f, 0.12f, 0.14f));
+        b.AddBox(new Vector3(x + 2.1f, 6.85f, 0f), new Vector3(0.55f, 0.18f, 0.3f));
+        return b.Build("lamp-post");
+    });
+
+    private static readonly Lazy<Mesh> LampHead = new(() =>
+    {
+        const float x = LampX;
+        var head = new MeshBuilder();
+        head.AddBox(new Vector3(x + 2.1f, 6.74f, 0f), new Vector3(0.45f, 0.04f, 0.22f));
+        return head.Build("lamp-head");
+    });
+
+    private static readonly Lazy<Material> LampGlow = new(() => Materials.Glow(new Color(1f, 0.9f, 0.7f), new Color(3f, 2.5f, 1.6f)));
+
+    private static readonly Lazy<Mesh> ConeMesh = new(() =>
+    {
+        var b = new MeshBuilder();
+        b.VertexColor = new Color(0.95f, 0.35f, 0.05f);
+        Assets.Scenery.TreeFactory.AddCone(b, new Vector3(0f, 0.04f, 0f), Quaternion.Identity, 0.18f, 0.66f, 10);
+        b.VertexColor = new Color(0.1f, 0.1f, 0.1f);
+        b.AddBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.42f, 0.04f, 0.42f));
+        b.VertexColor = Color.white;
+        Assets.Scenery.TreeFactory.AddCone(b, new Vector3(0f, 0.32f, 0f), Quaternion.Identity, 0.1f, 0.14f, 10);
+        return b.Build("cone");
+    });
+
+    /// <summary>
+    /// The checkpoint: tagged "Check", a trigger box across the road and a barrier mesh that is not drawn; once the
+    /// car has passed, the run checker shows the barrier and makes the box solid. A chequered banner over the road
+    /// marks it from afar.
+    /// </summary>
+    public static readonly Template Checkpoint = new("Checkpoint", () =>
+    {
+        var root = new GameObject("Checkpoint") { tag = "Check" };
+        root.AddComponent<MeshFilter>().sharedMesh = CheckpointBarrier.Value;
+        var shown = root.AddComponent<MeshRenderer>();
+        shown.sharedMaterial = Materials.Painted;
+        shown.enabled = false;
+        var box = root.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = RoadFrame.Point(new Vector3(0f, 2.5f, 0.3f));
+        box.size = new Vector3(5f, 2f * RoadHalfWidth + 3f, 1f);
+        box.material = Materials.Barrier;
+
+        GameObject shape = RoadFrame.OrdinaryChild(root.transform, "banner");
+        shape.AddComponent<MeshFilter>().sharedMesh = CheckpointArch.Value;
         shape.AddComponent<MeshRenderer>().sharedMaterial = Materials.Painted;
         End(root, 0f);
         return root;
@@ -92,19 +174,12 @@ public static class KitObjects
         chime.playOnAwake = false;
         chime.volume = 0.5f;
 
-        var arch = new MeshBuilder();
-        arch.VertexColor = new Color(0.16f, 0.2f, 0.32f);
-        arch.AddBox(new Vector3(-RoadHalfWidth - 0.9f, 2.8f, 0f), new Vector3(0.35f, 5.6f, 0.35f));
-        arch.AddBox(new Vector3(RoadHalfWidth + 0.9f, 2.8f, 0f), new Vector3(0.35f, 5.6f, 0.35f));
-        arch.AddBox(new Vector3(0f, 5.3f, 0f), new Vector3(2f * RoadHalfWidth + 2.2f, 0.7f, 0.3f));
         var frame = new GameObject("arch", gate.transform);
-        frame.AddComponent<MeshFilter>().sharedMesh = arch.Build("section-arch");
+        frame.AddComponent<MeshFilter>().sharedMesh = SectionArch.Value;
         frame.AddComponent<MeshRenderer>().sharedMaterial = Materials.Painted;
-        var strip = new MeshBuilder();
-        strip.AddBox(new Vector3(0f, 5.3f, -0.17f), new Vector3(2f * RoadHalfWidth + 1.6f, 0.28f, 0.04f));
         var glow = new GameObject("lights", gate.transform);
-        glow.AddComponent<MeshFilter>().sharedMesh = strip.Build("section-lights");
-        glow.AddComponent<MeshRenderer>().sharedMaterial = Materials.Glow(new Color(1f, 0.7f, 0.3f), new Color(2.6f, 1.5f, 0.5f));
+        glow.AddComponent<MeshFilter>().sharedMesh = SectionLights.Value;
+        glow.AddComponent<MeshRenderer>().sharedMaterial = SectionGlow.Value;
         End(root, 0f);
         return root;
     });
@@ -114,19 +189,7 @@ public static class KitObjects
     {
         var root = new GameObject("Stop");
         GameObject shape = RoadFrame.OrdinaryChild(root.transform);
-        var b = new MeshBuilder();
-        b.VertexColor = new Color(0.95f, 0.95f, 0.93f);
-        b.AddBox(new Vector3(0f, 0.015f, 0f), new Vector3(2f * RoadHalfWidth - 0.6f, 0.02f, 0.45f));
-        b.VertexColor = new Color(0.5f, 0.5f, 0.52f);
-        b.AddBox(new Vector3(-RoadHalfWidth - 0.7f, 1.1f, 0f), new Vector3(0.08f, 2.2f, 0.08f));
-        b.VertexColor = new Color(0.8f, 0.06f, 0.05f);
-        for (int i = 0; i < 8; i++)
-        {
-            float a0 = i * MathF.PI / 4f + MathF.PI / 8f, a1 = a0 + MathF.PI / 4f;
-            var c = new Vector3(-RoadHalfWidth - 0.7f, 2.35f, -0.06f);
-            b.AddTriangle(c, c + new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * 0.42f, c + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * 0.42f);
-        }
-        shape.AddComponent<MeshFilter>().sharedMesh = b.Build("stop");
+        shape.AddComponent<MeshFilter>().sharedMesh = StopMesh.Value;
         shape.AddComponent<MeshRenderer>().sharedMaterial = Materials.Painted;
         End(root, 0f);
         return root;
@@ -137,19 +200,12 @@ public static class KitObjects
     {
         var root = new GameObject("StreetLamp");
         GameObject shape = RoadFrame.OrdinaryChild(root.transform);
-        var b = new MeshBuilder();
-        float x = -RoadHalfWidth - 0.9f;
-        b.VertexColor = new Color(0.42f, 0.44f, 0.46f);
-        b.AddBox(new Vector3(x, 3.5f, 0f), new Vector3(0.16f, 7f, 0.16f));
-        b.AddBox(new Vector3(x + 1.1f, 7f, 0f), new Vector3(2.3f, 0.12f, 0.14f));
-        b.AddBox(new Vector3(x + 2.1f, 6.85f, 0f), new Vector3(0.55f, 0.18f, 0.3f));
-        shape.AddComponent<MeshFilter>().sharedMesh = b.Build("lamp-post");
+        const float x = LampX;
+        shape.AddComponent<MeshFilter>().sharedMesh = LampPost.Value;
         shape.AddComponent<MeshRenderer>().sharedMaterial = Materials.Painted;
-        var head = new MeshBuilder();
-        head.AddBox(new Vector3(x + 2.1f, 6.74f, 0f), new Vector3(0.45f, 0.04f, 0.22f));
         var glow = new GameObject("glow", shape.transform);
-        glow.AddComponent<MeshFilter>().sharedMesh = head.Build("lamp-head");
-        glow.AddComponent<MeshRenderer>().sharedMaterial = Materials.Glow(new Color(1f, 0.9f, 0.7f), new Color(3f, 2.5f, 1.6f));
+        glow.AddComponent<MeshFilter>().sharedMesh = LampHead.Value;
+        glow.AddComponent<MeshRenderer>().sharedMaterial = LampGlow.Value;
         var lightObject = new GameObject("light", shape.transform);
         lightObject.transform.SetLocalPositionAndRotation(new Vector3(x + 2.1f, 6.6f, 0f), Quaternion.Euler(90f, 0f, 0f));
         var lamp = lightObject.AddComponent<Light>();
@@ -168,14 +224,7 @@ public static class KitObjects
         var root = new GameObject("Cone");
         GameObject shape = RoadFrame.OrdinaryChild(root.transform);
         var body = new GameObject("cone", shape.transform);
-        var b = new MeshBuilder();
-        b.VertexColor = new Color(0.95f, 0.35f, 0.05f);
-        Assets.Scenery.TreeFactory.AddCone(b, new Vector3(0f, 0.04f, 0f), Quaternion.Identity, 0.18f, 0.66f, 10);
-        b.VertexColor = new Color(0.1f, 0.1f, 0.1f);
-        b.AddBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.42f, 0.04f, 0.42f));
-        b.VertexColor = Color.white;
-        Assets.Scenery.TreeFactory.AddCone(b, new Vector3(0f, 0.32f, 0f), Quaternion.Identity, 0.1f, 0.14f, 10);
-        body.AddComponent<MeshFilter>().sharedMesh = b.Build("cone");
+        body.AddComponent<MeshFilter>().sharedMesh = ConeMesh.Value;
         body.AddComponent<MeshRenderer>().sharedMaterial = Materials.Painted;
         var hit = body.AddComponent<BoxCollider>();
         hit.center = new Vector3(0f, 0.34f, 0f);

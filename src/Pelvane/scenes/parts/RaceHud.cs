@@ -48,7 +48,7 @@ public sealed class RaceHud
         laps.rectTransform.Place(AnchorPreset.TopRight, -24f, -84f, 300f, 200f);
         laps.supportRichText = false;
         laps.shadowOffset = new Vector2(0f, 2f);
-        Pelvane.Courses.LapDisplay.Text = laps;
+        Pelvane.Courses.Stages.UserStage.ltext = laps;
 
         GameObject Notice(string name, string text, Color colour, float x, float y)
         {
