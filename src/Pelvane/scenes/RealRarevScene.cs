@@ -1,0 +1,119 @@
+using System.Numerics;
+using Pelvane.Assets;
+using Pelvane.Assets.Passes;
+using Pelvane.Courses.Stages;
+using Pelvane.Engine;
+using Pelvane.Engine.UI;
+using Pelvane.Scenes.Parts;
+using Pelvane.Store;
+
+namespace Pelvane.Scenes;
+
+/// <summary>
+/// "RealRarev": the modelled passes. The selection screen shows both passes with their best times, the time of
+/// day (day, sunset, night) with a frame over the choice, and a button that clears the records; choosing a pass
+/// dresses the world in its scenery, builds its course and starts the countdown.
+/// </summary>
+public static class RealRarevScene
+{
+    public const string Name = "RealRarev";
+
+    public const string KirisameRecord = "kirisame";
+    public const string TsukimiRecord = "tsukimi";
+
+    private sealed record Pass(string Japanese, string English, string Blurb, string BlurbEnglish, string Record);
+
+    private static readonly Pass[] Passes =
+    {
+        new("霧雨峠", "KIRISAME PASS", "湖へ下る杉林の峠道  4.4 km · 5 区間", "A cedar-lined descent to the lake · 4.4 km · 5 sections", KirisameRecord),
+        new("月見峠", "TSUKIMI PASS", "街の灯りを望む紅葉の峠  3.4 km · 4 区間", "Autumn colours over the town lights · 3.4 km · 4 sections", TsukimiRecord),
+    };
+
+    public static void Build()
+    {
+        StageRace<RealRarev> race = StageRace<RealRarev>.Build(new Vector3(0f, 600f, 0f), 0f, "");
+        RealRarev stage = race.Stage;
+        stage.haruna = TextAsset.Stage("kirisame.txt");
+        stage.akagi = TextAsset.Stage("tsukimi.txt");
+        stage.haruna_objects = PassTemplates.For(PassLook.Kirisame);
+        stage.akagi_objects = PassTemplates.For(PassLook.Tsukimi);
+        Text title = stage.starttext!.GetComponent<Text>()!;
+
+        Canvas canvas = Ui.Canvas("PassSelect", 20);
+        Image screen = Ui.Image(canvas, null, new Color(0.03f, 0.05f, 0.09f, 0.8f), "lcanvas");
+        screen.rectTransform.Fill();
+        Ui.Label(screen, "峠アタック  PASS ATTACK", 34f, UiStyle.accent, TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 40f, -30f, 800f, 48f);
+        Text sub = Ui.Text(screen, "峠を選んでタイムに挑戦  ·  Choose a pass and set a time", 19f, UiStyle.textDim, TextAnchor.MiddleLeft);
+        sub.rectTransform.Place(AnchorPreset.TopLeft, 42f, -78f, 900f, 28f);
+        sub.supportRichText = false;
+
+        var scores = new RealRarev.StageScore[Passes.Length];
+        for (int i = 0; i < Passes.Length; i++)
+        {
+            Pass p = Passes[i];
+            Action drive = i == 0 ? stage.Haruna : stage.Akagi;
+            Image card = Ui.Panel(screen, UiStyle.panel, 18f, true, "pass" + i).Place(AnchorPreset.Top, i == 0 ? -300f : 300f, -128f, 560f, 372f);
+            Image band = Ui.Panel(card, i == 0 ? new Color(0.16f, 0.34f, 0.38f) : new Color(0.5f, 0.24f, 0.12f), 18f, false, "band").Place(AnchorPreset.StretchTop, 0f, 0f, 0f, 112f);
+            Ui.Label(band, p.Japanese, 44f, Color.white, TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 26f, -14f, 300f, 56f);
+            Ui.Label(band, p.English, 24f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 28f, -70f, 400f, 32f);
+            Text blurb = Ui.Text(card, p.Blurb + "\n" + p.BlurbEnglish, 18f, UiStyle.textDim, TextAnchor.UpperLeft);
+            blurb.rectTransform.Place(AnchorPreset.TopLeft, 28f, -128f, 510f, 56f);
+            blurb.supportRichText = false;
+            Ui.Text(card, "ベストタイム  BEST", 18f, UiStyle.textDim, TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 28f, -196f, 300f, 28f);
+            Text best = Ui.Label(card, "", 44f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleLeft);
+            best.rectTransform.Place(AnchorPreset.TopLeft, 26f, -226f, 360f, 56f);
+            best.font = Font.Monospace;
+            best.supportRichText = false;
+            string caption = p.Japanese + " " + p.English;
+            Ui.Button(card, "走る  DRIVE", () =>
+            {
+                title.text = caption;
+                drive();
+            }, UiStyle.accent, 26f).Place(AnchorPreset.BottomRight, -24f, 24f, 220f, 60f);
+            scores[i] = new RealRarev.StageScore { stagename = p.Record, timelabel = best };
+        }
+        stage.ssc = scores;
+
+        // The time of day: three buttons in a row, the frame behind the chosen one.
+        Ui.Text(screen, "時間帯  TIME OF DAY", 18f, UiStyle.textDim, TextAnchor.MiddleLeft).Place(AnchorPreset.BottomLeft, 44f, 112f, 400f, 28f);
+        RectTransform row = Ui.Object(screen, "times").Place(AnchorPreset.BottomLeft, 40f, 36f, 560f, 70f);
+        string[] names = { "昼  DAY", "夕方  SUNSET", "夜  NIGHT" };
+        var buttons = new Button[3];
+        for (int t = 0; t < 3; t++)
+        {
+            int time = t;
+            buttons[t] = Ui.Button(row, names[t], () =>
+            {
+                race.Weather.ChangeTime(time);
+                stage.TimeWaku(time);
+            }, UiStyle.button, 20f).Place(AnchorPreset.Left, 6f + t * 186f, 0f, 168f, 56f);
+        }
+        // The frame lies over the chosen button, with the same anchors and size.
+        Image frame = Ui.Image(row, UiTextures.RoundedOutline, new Color(1f, 0.85f, 0.3f), "waku");
+        frame.type = ImageType.Sliced;
+        frame.sliceBorder = UiTextures.RoundedBorder;
+        frame.sliceScale = 14f / UiTextures.RoundedRadius;
+        frame.raycastTarget = false;
+        frame.rectTransform.Place(AnchorPreset.Left, 6f, 0f, 168f, 56f);
+        stage.b1 = buttons[0];
+        stage.b2 = buttons[1];
+        stage.b3 = buttons[2];
+        stage.waku = frame;
+
+        // Clearing the records asks first, then shows the cleared times by loading the screen again.
+        Canvas modal = Ui.Modal("confirm");
+        Image confirm = Ui.Panel(modal, null, 18f, true, "confirm").Place(AnchorPreset.Center, 0f, 0f, 520f, 230f);
+        Ui.Text(confirm, "ベストタイムをすべて消去しますか？\nClear every best time?", 22f, UiStyle.text, TextAnchor.MiddleCenter).Place(AnchorPreset.StretchTop, 0f, -24f, -40f, 90f);
+        Ui.Button(confirm, "消去  CLEAR", () =>
+        {
+            stage.ResetRecord();
+            SceneManager.LoadScene(Name);
+        }, new Color(0.75f, 0.2f, 0.18f), 20f).Place(AnchorPreset.Bottom, -130f, 26f, 220f, 56f);
+        GameObject confirmLayer = modal.gameObject;
+        Ui.Button(confirm, "やめる  CANCEL", () => confirmLayer.SetActive(false), UiStyle.button, 20f).Place(AnchorPreset.Bottom, 130f, 26f, 220f, 56f);
+        confirmLayer.SetActive(false);
+        Ui.Button(screen, "記録を消去  RESET RECORDS", () => confirmLayer.SetActive(true), UiStyle.button, 18f).Place(AnchorPreset.BottomRight, -40f, 40f, 320f, 52f);
+
+        stage.lcanvas = canvas.gameObject;
+    }
+}
