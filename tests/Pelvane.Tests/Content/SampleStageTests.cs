@@ -66,6 +66,52 @@ public class SampleStageTests
     }
 
     [Fact]
+    public void ACarInTheInsideGutterOfEachBendIsHookedTowardThatSide()
+    {
+        var host = new HeadlessHost(0.02f);
+        Log.ToConsole = false;
+        GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-sample-" + Guid.NewGuid().ToString("N")[..8]), inMemoryStore: true, logToFile: false);
+        GameObject car = CarTemplate.Build(CarRoster.TestCar);
+        car.name = "car";
+        var cm = car.GetComponent<Carmain>()!;
+        HitChecker checker = car.transform.Find("hitbox")!.GetComponent<HitChecker>()!;
+        checker.cm = cm;
+        checker.free = true;
+        host.Frame();
+        Assert.NotNull(new GameObject("stage").AddComponent<LoadStageModel>().LoadModel(ShippedFile("sample.obj")));
+
+        // Wheels in the inside gutter: the left one through the left-hander, the right one through the right-hander.
+        static float Window(float s, float from, float to) => Math.Clamp((s - from) / 8f, 0f, 1f) * Math.Clamp((to - s) / 8f, 0f, 1f);
+        var line = new List<Vector3>();
+        for (float s = 0f; s <= 280f; s += 2f)
+        {
+            float lateral = -SampleStage.HalfRoad * 0.5f - 1.45f * Window(s, 64f, 136f) + 4.95f * Window(s, 176f, 246f);
+            line.Add(SampleStage.At(SampleStage.At(s), lateral));
+        }
+        var guide = new GameObject("guide").AddComponent<RoadGuide>();
+        guide.SetPoints(line);
+        var driver = car.AddComponent<AutoDriver>();
+        driver.car = cm;
+        driver.guide = guide;
+
+        var first = new HashSet<int>();
+        var second = new HashSet<int>();
+        host.RunUntil(() =>
+        {
+            float s = guide.Nearest(car.transform.position, driver.Index) * 2f;
+            if (s is > 60f and < 140f) first.Add(cm.mizo);
+            if (s is > 172f and < 250f) second.Add(cm.mizo);
+            return s > 266f;
+        }, 60f);
+        // Each zone sits at its own centre, so the run checker tells which side of the car the gutter is on.
+        Assert.Contains(-1, first);
+        Assert.DoesNotContain(1, first);
+        Assert.Contains(1, second);
+        Assert.DoesNotContain(-1, second);
+        ProgressStore.Close();
+    }
+
+    [Fact]
     public void ACarDrivesTheSampleFromTheStartMarkThroughBothGatesToTheEnd()
     {
         var host = new HeadlessHost(0.02f);
