@@ -1,0 +1,108 @@
+using System.Numerics;
+using Pelvane.Assets;
+using Pelvane.Assets.Passes;
+using Pelvane.Assets.Scenery;
+using Pelvane.Courses.Kit;
+using Pelvane.Courses.Stages;
+using Pelvane.Engine;
+using Pelvane.Engine.UI;
+using Pelvane.Scenes.Parts;
+using Pelvane.Vehicle;
+
+namespace Pelvane.Scenes;
+
+/// <summary>
+/// "gasaki_make": the stage-making view of the online rooms' pass. The course stands as its stage text builds it;
+/// the author flies over it with a free camera whose position is read out on screen, switches to a map straight
+/// above the whole course (a marker shows where the flying camera is and which way the world's axes run), moves
+/// the camera 10 m up or down with buttons, and starts again with the exit button.
+/// </summary>
+public static class GasakiMakeScene
+{
+    public const string Name = "gasaki_make";
+
+    public static void Build()
+    {
+        // A tool view keeps clear daylight whatever the time of day chosen for races.
+        Daylight.Apply();
+        var origin = new Vector3(0f, 600f, 0f);
+
+        var stageObject = new GameObject("stage");
+        stageObject.transform.SetPositionAndRotation(origin, RoadFrame.Cursor(0f));
+        var stage = stageObject.AddComponent<Tougegasaki_Rarev>();
+        StageChecker.Wire(stage);
+        stage.tougegasaki = TextAsset.Stage("tougegasaki.txt");
+        RoadKit.WarmUp();
+        RoadKit.Forward(RoadKit.Flat).Instantiate(origin - Vector3.UnitZ * RoadKit.Flat.Length, RoadFrame.Cursor(0f));
+
+        GameObject far = Backdrop.Build(null, origin, origin.Y - 200f);
+        far.AddComponent<FollowViewLevel>();
+
+        // c1: the flying camera, above the start, looking down the road.
+        var flyer = new GameObject("flyer") { tag = "MainCamera" };
+        flyer.transform.SetPositionAndRotation(origin + new Vector3(0f, 18f, -40f), Quaternion.Euler(18f, 0f, 0f));
+        Camera eye = flyer.AddComponent<Camera>();
+        eye.fieldOfView = 60f;
+        eye.nearClipPlane = 0.3f;
+        eye.farClipPlane = 3200f;
+        flyer.AddComponent<AudioListener>();
+        flyer.AddComponent<Bloom>().threshold = 0.9f;
+        flyer.AddComponent<FlyCamera>();
+
+        // c2: the map, straight above the course.
+        var map = new GameObject("map") { tag = "MainCamera" };
+        map.AddComponent<Camera>();
+        map.AddComponent<MapView>();
+        map.SetActive(false);
+
+        // The marker: the world's axes (X red, Y green, Z blue), big enough to find on the map.
+        var marker = new GameObject("dir");
+        var arms = new (Vector3 centre, Vector3 size, Color glow)[]
+        {
+            (new Vector3(30f, 0f, 0f), new Vector3(60f, 6f, 6f), new Color(3f, 0.35f, 0.3f)),
+            (new Vector3(0f, 30f, 0f), new Vector3(6f, 60f, 6f), new Color(0.4f, 2.6f, 0.5f)),
+            (new Vector3(0f, 0f, 30f), new Vector3(6f, 6f, 60f), new Color(0.4f, 0.8f, 3.2f)),
+        };
+        foreach (var (centre, size, glow) in arms)
+        {
+            var arm = new MeshBuilder();
+            arm.AddBox(centre, size);
+            var part = new GameObject("axis", marker.transform);
+            part.AddComponent<MeshFilter>().sharedMesh = arm.Build("marker-axis");
+            var r = part.AddComponent<MeshRenderer>();
+            r.sharedMaterial = Materials.Glow(glow * 0.3f, glow);
+            r.castShadows = false;
+        }
+
+        // The tool screen.
+        Canvas canvas = Ui.Canvas("StageTools", 10);
+        RectTransform root = Ui.Object(canvas, "tools").Fill();
+        var tools = root.gameObject.AddComponent<toolcamera>();
+        var buttons = root.gameObject.AddComponent<ToolButton>();
+        buttons.cam = flyer.transform;
+
+        Image plate = Ui.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.7f), 14f, false, "position").Place(AnchorPreset.TopLeft, 20f, -20f, 300f, 132f);
+        Ui.Text(plate, "位置  POSITION", 16f, UiStyle.textDim, TextAnchor.UpperLeft).Place(AnchorPreset.TopLeft, 16f, -10f, 260f, 24f);
+        Text position = Ui.Text(plate, "", 22f, Color.white, TextAnchor.UpperLeft);
+        position.font = Font.Monospace;
+        position.supportRichText = false;
+        position.rectTransform.Place(AnchorPreset.TopLeft, 16f, -36f, 270f, 90f);
+
+        Ui.Label(root, "峠ヶ崎  ステージ作成  ·  TOUGEGASAKI STAGE TOOLS", 24f, UiStyle.accent, TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 340f, -38f, 820f, 36f);
+        Image keys = Ui.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.7f), 14f, false, "keys").Place(AnchorPreset.BottomLeft, 20f, 20f, 560f, 66f);
+        Text help = Ui.Text(keys, "W/S 前後  A/D 旋回  Q/E 上下  Shift 速く  ドラッグで見回す\nW/S fly  A/D turn  Q/E sink, climb  Shift faster  drag to look", 16f, new Color(1f, 1f, 1f, 0.9f), TextAnchor.MiddleLeft);
+        help.rectTransform.Fill(16f, 6f, 10f, 6f);
+        help.supportRichText = false;
+
+        Ui.Button(root, "視点切替  VIEW", tools.ChangeC, UiStyle.accent, 19f).Place(AnchorPreset.BottomRight, -24f, 24f, 220f, 56f);
+        Ui.Button(root, "▲ 10m", buttons.camUp, UiStyle.button, 19f).Place(AnchorPreset.BottomRight, -24f, 150f, 104f, 56f);
+        Ui.Button(root, "▼ 10m", buttons.camDn, UiStyle.button, 19f).Place(AnchorPreset.BottomRight, -140f, 150f, 104f, 56f);
+        Ui.Button(root, "やり直す  EXIT", buttons.Exit, UiStyle.button, 19f).Place(AnchorPreset.BottomRight, -24f, 88f, 220f, 52f);
+
+        tools.c1 = flyer;
+        tools.c2 = map;
+        tools.dir = marker;
+        tools.postext = position;
+        tools.s = true;
+    }
+}
