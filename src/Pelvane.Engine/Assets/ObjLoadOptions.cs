@@ -9,16 +9,16 @@ public sealed class ObjLoadOptions
     public static ObjLoadOptions Default { get; } = new();
 
     /// <summary>Largest model text, in characters (about bytes).</summary>
-    public long maxFileChars { get; init; } = 512L * 1024 * 1024;
+    public long maxFileChars { get; init; } = 256L * 1024 * 1024;
 
     /// <summary>Longest line of a model or material file, in characters.</summary>
     public int maxLineChars { get; init; } = 1 << 20;
 
     /// <summary>Most positions, texture coordinates or normals the model may define (each kind counted alone).</summary>
-    public int maxVertices { get; init; } = 16_000_000;
+    public int maxVertices { get; init; } = 8_000_000;
 
     /// <summary>Most triangles after polygons are split.</summary>
-    public int maxTriangles { get; init; } = 16_000_000;
+    public int maxTriangles { get; init; } = 8_000_000;
 
     /// <summary>Most parts (objects and groups) in one model.</summary>
     public int maxParts { get; init; } = 20_000;

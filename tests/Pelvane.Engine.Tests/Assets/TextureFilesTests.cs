@@ -48,6 +48,18 @@ public class TextureFilesTests
         Assert.Equal(new byte[] { 0x33, 0x22, 0x11, 0x80 }, Top(t!, 0));
     }
 
+    [Fact]
+    public void TgaPicturesAreReadToo()
+    {
+        // 2×1 uncompressed true-colour, bottom-up, BGR.
+        byte[] tga = { 0, 0, 2, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2, 0, 1, 0, 24, 0, 255, 0, 0, 0, 0, 255 };
+        Texture2D? t = TextureFiles.Decode(tga, "tga", 1 << 20, out string error);
+        Assert.True(t is not null, error);
+        Assert.Equal((2, 1), (t!.width, t.height));
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Top(t, 0));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Top(t, 1));
+    }
+
     [Theory]
     [InlineData(4, 4, "DXT1", 4, "cut short")]
     [InlineData(100_000, 100_000, "DXT1", 8, "not a size the game takes")]
