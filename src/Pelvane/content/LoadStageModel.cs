@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Pelvane.Assets;
 using Pelvane.Courses;
+using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.Assets;
 using Pelvane.Platform;
@@ -23,7 +24,7 @@ namespace Pelvane.Content;
 /// again (a retry) does not fetch it again.
 /// </para>
 /// </summary>
-public sealed class LoadStageModel : Behaviour
+public sealed class LoadStageModel : Behaviour, IStageModelLoader
 {
     public const string WallWord = "WALL", RoadWord = "ROAD", DirtWord = "DIRT", GutterWord = "MIZOHIT", DokoWord = "DOKO",
         InbetaWord = "INBETA", SectionWord = "SECTION", LooseWord = "RIGIDBODY", InvisibleWord = "INVISIBLE", StartWord = "STARTPOS",
