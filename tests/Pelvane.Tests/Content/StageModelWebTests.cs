@@ -1,8 +1,10 @@
 using System.Numerics;
 using Pelvane.Content;
 using Pelvane.Courses;
+using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Platform;
+using Pelvane.Scenes;
 using Pelvane.Store;
 using Pelvane.Tests.Platform;
 using Pelvane.Vehicle;
@@ -93,6 +95,28 @@ public sealed class StageModelWebTests : IClassFixture<ShippedWebServer>, IDispo
         Assert.EndsWith("/pelvane/mod/carry.png", LoadStageModel.cacheFileName);
         Assert.Equal(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "web", "pelvane", "mod", "carry.png")), File.ReadAllBytes(LoadStageModel.cachePath!));
         Assert.Equal(1, _server.Requests("/pelvane/mod/carry.png"));
+    }
+
+    [Fact]
+    public void TheStageStatementWithAnAddressLaysTheSampleInTheLoadStageScene()
+    {
+        SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
+        _host.Load(LoadStageScene.Name);
+        _host.Frame();
+        UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
+        Vector3 cursor = stage.transform.position;
+        stage.inputField!.text = "#OBJ /pelvane/stage/sample";
+        stage.LoadButton();
+        Frames.Settle(_host);
+
+        Assert.False(stage.err);
+        GameObject model = GameObject.Find("sample")!;
+        Assert.Equal(cursor, model.transform.position);
+        Assert.True(Textured(model));
+        Assert.NotNull(model.transform.Find("ROAD asphalt")!.GetComponent<MeshCollider>());
+        // The placed car stands on the model's start mark.
+        Transform car = GameObject.Find("car")!.transform;
+        Assert.True(Vector3.Distance(SampleStage.StartPosition + cursor, car.position) < 0.1f, $"car at {car.position}");
     }
 
     [Fact]
