@@ -24,6 +24,8 @@ public static class RoadBench
         GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-bench"), inMemoryStore: true, logToFile: false);
         host.Load(scene);
         host.Frames(200); // past the countdown: both cars are under way
+        // Nobody listens: the sounds need not be mixed for the clock to move them on.
+        AudioMixer.FollowFrameClock = false;
         MakeRoad road = EngineObject.FindObjectOfType<MakeRoad>() ?? throw new InvalidOperationException("no road in " + scene);
         HitChecker? clock = GameObject.Find("car")?.transform.Find("hitbox")?.GetComponent<HitChecker>();
         int liveStart = GameObject.liveCount;
