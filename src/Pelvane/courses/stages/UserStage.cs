@@ -72,6 +72,10 @@ public class UserStage : MakeRoad
     /// <summary>The box around every point the cursor stood on while building (scenery is placed around it).</summary>
     public Bounds courseBounds => Bounds.FromMinMax(_min, _max);
 
+    /// <summary>The objects laid that moved the cursor, in the order of their statements.</summary>
+    public IReadOnlyList<GameObject> placed => _laid;
+
+    private readonly List<GameObject> _laid = new();
     private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
     private int _placed;
     private int _models;
@@ -145,16 +149,17 @@ public class UserStage : MakeRoad
                 targettmp = Target.Instantiate(transform.position, transform.rotation);
                 lastTargetPos = transform.position;
             }
-            GameObject? placed = Interpreter(s);
-            if (placed is null)
+            GameObject? laid = Interpreter(s);
+            if (laid is null)
             {
                 err = true;
                 if (buttontext is not null) buttontext.text = ResetCaption;
                 break;
             }
-            if (placed == gameObject) continue;
-            if (placed.transform.Find("End") is { } end) transform.SetPositionAndRotation(end.position, end.rotation);
+            if (laid == gameObject) continue;
+            if (laid.transform.Find("End") is { } end) transform.SetPositionAndRotation(end.position, end.rotation);
             Extend();
+            _laid.Add(laid);
             roadnum += 1;
             if (s.Length >= 3 && s[2] == '1') TurnAround();
         }
