@@ -16,7 +16,7 @@ public static class CarRoster
         Slip = 3,
         Turbo = true,
         Mass = 1f,
-        Drag = 0.3f,
+        Drag = 0.25f,
         AngularDrag = 2f,
         TyreFriction = 0.1f,
         Grip = 20f,

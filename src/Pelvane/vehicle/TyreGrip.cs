@@ -20,10 +20,10 @@ public sealed class TyreGrip : Behaviour
     public float grip = 13f;
 
     /// <summary>Share of the grip left while braking.</summary>
-    public float brakingGrip = 0.45f;
+    public float brakingGrip = 0.25f;
 
     /// <summary>Steps after the brake is released until full grip is back.</summary>
-    public int recoverSteps = 45;
+    public int recoverSteps = 60;
 
     /// <summary>Share of the grip left while sliding at more than <see cref="slideAngle"/>.</summary>
     public float slidingGrip = 0.8f;
