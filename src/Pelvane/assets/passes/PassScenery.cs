@@ -111,11 +111,15 @@ public sealed class PassScenery : Behaviour
             int j = (i + 1) % n;
             float a0 = i * MathF.PI * 2f / n, a1 = j * MathF.PI * 2f / n;
             Vector3 d0 = new(MathF.Sin(a0), 0f, MathF.Cos(a0)), d1 = new(MathF.Sin(a1), 0f, MathF.Cos(a1));
-            Vector3 base0 = centre + d0 * rIn, base1 = centre + d1 * rIn;
+            // Foothills rise from the valley floor to a shoulder, then to the crest: hills, not a wall.
+            Vector3 base0 = centre + d0 * (rIn - 260f), base1 = centre + d1 * (rIn - 260f);
+            Vector3 mid0 = centre + d0 * rIn + Vector3.UnitY * (peaks[i] * 0.3f), mid1 = centre + d1 * rIn + Vector3.UnitY * (peaks[j] * 0.3f);
             Vector3 top0 = centre + d0 * reach[i] + Vector3.UnitY * peaks[i], top1 = centre + d1 * reach[j] + Vector3.UnitY * peaks[j];
             Vector3 back0 = centre + d0 * (rOut + 250f), back1 = centre + d1 * (rOut + 250f);
+            b.VertexColor = Color.Lerp(low * 0.85f, low, (float)rnd.NextDouble());
+            b.AddQuad(base0, mid0, mid1, base1);
             b.VertexColor = Color.Lerp(low, high, (float)rnd.NextDouble() * 0.5f);
-            b.AddQuad(base0, top0, top1, base1);
+            b.AddQuad(mid0, top0, top1, mid1);
             b.VertexColor = Color.Lerp(low, high, 0.5f + (float)rnd.NextDouble() * 0.5f);
             b.AddQuad(top0, back0, back1, top1);
         }
@@ -179,10 +183,11 @@ public sealed class PassScenery : Behaviour
             {
                 if (rnd.NextDouble() < 0.35) continue;
                 float y = 1.6f + f * 3.2f;
-                lights.AddBox(p + new Vector3(((float)rnd.NextDouble() - 0.5f) * w * 0.6f, y, d * 0.5f + 0.06f), new Vector3(1.4f, 1.1f, 0.08f));
-                lights.AddBox(p + new Vector3(((float)rnd.NextDouble() - 0.5f) * w * 0.6f, y, -d * 0.5f - 0.06f), new Vector3(1.4f, 1.1f, 0.08f));
+                // Big for windows: they are seen from hundreds of metres up the pass.
+                lights.AddBox(p + new Vector3(((float)rnd.NextDouble() - 0.5f) * w * 0.5f, y, d * 0.5f + 0.06f), new Vector3(2.4f, 1.8f, 0.08f));
+                lights.AddBox(p + new Vector3(((float)rnd.NextDouble() - 0.5f) * w * 0.5f, y, -d * 0.5f - 0.06f), new Vector3(2.4f, 1.8f, 0.08f));
             }
-            if (k % 4 == 0) lights.AddBox(p + new Vector3(w * 0.5f + 3f, 6f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
+            if (k % 3 == 0) lights.AddBox(p + new Vector3(w * 0.5f + 3f, 6f, 0f), new Vector3(1.2f, 1.2f, 1.2f));
         }
         var town = new GameObject("town");
         town.transform.position = centre;
@@ -194,7 +199,7 @@ public sealed class PassScenery : Behaviour
         glow.AddComponent<MeshFilter>().sharedMesh = lights.Build("town-windows");
         var gr = glow.AddComponent<MeshRenderer>();
         gr.sharedMaterial = night
-            ? Materials.Glow(new Color(1f, 0.85f, 0.55f), new Color(4.5f, 3.4f, 1.8f))
+            ? Materials.Glow(new Color(1f, 0.85f, 0.55f), new Color(9f, 6.6f, 3.4f))
             : Materials.Glow(new Color(0.35f, 0.38f, 0.42f), new Color(0.05f, 0.05f, 0.05f));
         gr.castShadows = false;
     }
