@@ -62,7 +62,10 @@ public static class LoadStageScene
         hint.rectTransform.Place(AnchorPreset.TopLeft, 30f, -66f, 880f, 26f);
         hint.supportRichText = false;
 
-        InputField field = Ui.InputField(screen, "000,100,#SECTION, …", multiLine: true, monospace: true, text: Sample);
+        // After Reset the field holds the text that failed, so its bad statement can be mended.
+        string text = UserStage.textBeforeReset ?? Sample;
+        UserStage.textBeforeReset = null;
+        InputField field = Ui.InputField(screen, "000,100,#SECTION, …", multiLine: true, monospace: true, text: text);
         field.rectTransform.Place(AnchorPreset.TopLeft, 24f, -100f, 860f, 596f);
         field.fontSize = 19f;
         field.characterLimit = FieldLimit;

@@ -58,7 +58,7 @@ public class StageScenesTests : IDisposable
     }
 
     [Fact]
-    public void ABadTextLocksTheFieldAndTheButtonResetsTheScene()
+    public void ABadTextLocksTheFieldAndResetStartsAgainFromIt()
     {
         UserStage stage = Load<UserStage>(LoadStageScene.Name);
         stage.inputField!.text = "000,800,100";
@@ -76,8 +76,12 @@ public class StageScenesTests : IDisposable
         UserStage fresh = EngineObject.FindObjectOfType<UserStage>()!;
         Assert.NotSame(stage, fresh);
         Assert.False(fresh.err);
-        Assert.Equal(LoadStageScene.Sample, fresh.inputField!.text);
+        Assert.Equal("000,800,100", fresh.inputField!.text);
         Assert.True(fresh.inputField.interactable);
+        // Only the reset brings the text back; entering the scene again starts with the sample.
+        _host.Load(LoadStageScene.Name);
+        _host.Frames(2);
+        Assert.Equal(LoadStageScene.Sample, EngineObject.FindObjectOfType<UserStage>()!.inputField!.text);
     }
 
     [Fact]

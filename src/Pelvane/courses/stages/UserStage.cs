@@ -110,11 +110,18 @@ public class UserStage : MakeRoad
             if (car?.GetComponent<Carmain>() is { } cm) cm.dontRun = true;
     }
 
+    /// <summary>
+    /// The text the player had written when Reset reloaded the stage scene: the error replaced it in the field, and
+    /// the fresh field starts with it again so the bad statement can be mended instead of the stage written anew.
+    /// </summary>
+    public static string? textBeforeReset { get; set; }
+
     /// <summary>The load button: builds the text of the field and starts the stage, or after an error reloads the scene.</summary>
     public void LoadButton()
     {
         if (err)
         {
+            textBeforeReset = stagestr;
             SceneManager.LoadScene("loadstage");
             return;
         }
