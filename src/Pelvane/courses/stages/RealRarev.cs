@@ -63,7 +63,12 @@ public class RealRarev : UserStage
     /// <summary>The first pass: its text, its scenery at the world origin, then the race.</summary>
     public void Haruna()
     {
-        stagedata = haruna?.text ?? "";
+        if (haruna is null)
+        {
+            Log.Error("stage data err: the first pass has no stage text");
+            return;
+        }
+        stagedata = haruna.text;
         if (haruna_objects is not null) haruna_objects.Instantiate(Vector3.Zero, Quaternion.Identity);
         GameStart();
     }
@@ -71,7 +76,12 @@ public class RealRarev : UserStage
     /// <summary>The second pass: its text, its scenery where the template puts it, then the race.</summary>
     public void Akagi()
     {
-        stagedata = akagi?.text ?? "";
+        if (akagi is null)
+        {
+            Log.Error("stage data err: the second pass has no stage text");
+            return;
+        }
+        stagedata = akagi.text;
         akagi_objects?.Instantiate();
         GameStart();
     }

@@ -28,7 +28,12 @@ public class Tougegasaki_Rarev : UserStage
     /// <summary>Takes the pass's stage text and builds it.</summary>
     public void Load()
     {
-        stagedata = tougegasaki?.text ?? "";
+        if (tougegasaki is null)
+        {
+            Log.Error("stage data err: the online pass has no stage text");
+            return;
+        }
+        stagedata = tougegasaki.text;
         GameStart();
     }
 
