@@ -15,6 +15,10 @@ public static class Program
                 return Game.DriveBench.Run(rest);
             case "road":
                 return Game.RoadBench.Run(rest);
+            case "stage":
+                // Building a long stage text, then loading a large stage model.
+                int built = Game.StageBench.Run(rest);
+                return built != 0 ? built : Content.StageModelBench.Run(rest);
             case "frames":
                 return Game.FramesBench.Run(rest);
             default:

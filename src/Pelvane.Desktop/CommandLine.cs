@@ -16,6 +16,9 @@ public sealed class CommandLine
     /// <summary>The time of day and weather to store before the first scene (0 day .. 5 the scene's own), or null.</summary>
     public int? TimeOfDay { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>A stage text to check without a window (--check-stage FILE), or null.</summary>
+    public string? CheckStage { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public string? Error { get; private set; }
@@ -32,6 +35,7 @@ public sealed class CommandLine
         "  --score N           with --scene Ranking, Ranking2 or Ranking3: the score submitted to that board\n" +
         "  --time N            time of day and weather: 0 day, 1 sunset, 2 night, 3 rain, 4 fog, 5 the scene's own\n" +
         "  --size WxH          window size (default 1280x720)\n" +
+        "  --check-stage FILE  lay a stage text without a window: \"ok: N objects\" or its first error\n" +
         "  --help              this text\n" +
         "\n" +
         "Keys: arrows or W/S/A/D drive, L lights, V camera view, C rear view, F11 full screen, F12 screenshot.";
@@ -77,6 +81,7 @@ public sealed class CommandLine
                     }
                     else c.Error ??= "--size needs WIDTHxHEIGHT";
                     break;
+                case "--check-stage": c.CheckStage = Next(); break;
                 case "--help" or "-h": c.Help = true; break;
                 default: c.Error ??= $"unknown option {a}"; break;
             }

@@ -19,6 +19,7 @@ public static class Program
             Console.Error.WriteLine($"pelvane: {cl.Error}\n\n{CommandLine.Usage}");
             return 2;
         }
+        if (cl.CheckStage is string stageFile) return Courses.Stages.StageChecker.Run(stageFile, Console.Out, Console.Error);
         if (!DesktopHost.DisplayAvailable())
         {
             Console.Error.WriteLine("pelvane: no display found (DISPLAY or WAYLAND_DISPLAY is not set).");

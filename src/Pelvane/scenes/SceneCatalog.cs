@@ -10,6 +10,9 @@ public static class SceneCatalog
         SceneManager.Register(TestDriveScene.Name, TestDriveScene.Build);
         foreach (EndlessRoadScene.Mode mode in EndlessRoadScene.All)
             SceneManager.Register(mode.Name, () => EndlessRoadScene.Build(mode));
+        SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
+        SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
+        SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);
         RankingScenes.RegisterAll();
     }
 
