@@ -28,18 +28,38 @@ public sealed class DesktopHost
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>
+    /// Keep the window open when a run ends and use it again for the next run in this process. Test processes
+    /// open a window for every test; opening and closing GL windows again and again in one process now and then
+    /// brings down the X and Mesa libraries underneath, so they keep one. The window's flags are those of the
+    /// first run.
+    /// </summary>
+    public static bool KeepWindowOpen { get; set; }
+
+    private static bool _windowOpen;
+
     /// <summary>Opens the window, calls <paramref name="start"/> (load the first scene), and runs until closed.</summary>
     public int Run(Action start)
     {
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (_options.VSync && _options.FixedFrameSeconds is null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady())
+        if (_windowOpen && Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened.");
-            return 1;
+            Raylib.SetWindowTitle(_options.Title);
+            if (Raylib.GetScreenWidth() != _options.Width || Raylib.GetScreenHeight() != _options.Height)
+                Raylib.SetWindowSize(_options.Width, _options.Height);
+        }
+        else
+        {
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            if (_options.VSync && _options.FixedFrameSeconds is null) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Error("The window could not be opened.");
+                return 1;
+            }
+            _windowOpen = true;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -103,7 +123,11 @@ public sealed class DesktopHost
         ui.Dispose();
         renderer.Dispose();
         audio.Dispose();
-        Raylib.CloseWindow();
+        if (!KeepWindowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
         return 0;
     }
 
