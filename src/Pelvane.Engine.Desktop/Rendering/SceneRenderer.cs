@@ -74,6 +74,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>GPU copies not drawn for this long (and 30 frames) are freed.</summary>
     public static double EvictSeconds { get; set; } = 4.0;
 
+    /// <summary>
+    /// The clock the GPU cache ages its copies by, in seconds; wall time unless set. Tests set a frame clock so
+    /// how many copies stay alive does not depend on how fast a loaded machine draws.
+    /// </summary>
+    public static Func<double>? CacheClock { get; set; }
+
     /// <summary>Wait for the GPU after each phase so the phase timings in <see cref="Stats"/> include GPU work (slow; for tuning).</summary>
     public static bool ProfilePhases { get; set; }
 
@@ -222,7 +228,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         GlState.Invalidate();
         _frame++;
-        _cache.BeginFrame(_frame, _clock.Elapsed.TotalSeconds);
+        _cache.BeginFrame(_frame, CacheClock?.Invoke() ?? _clock.Elapsed.TotalSeconds);
         Stats.Reset();
         _light.BeginFrame();
 

@@ -93,6 +93,8 @@ public sealed class SceneRendererWindowTests
         bool batch = SceneRenderer.StaticBatching;
         SceneRenderer.EvictSeconds = 0.5;
         SceneRenderer.StaticBatching = batching;
+        // Age copies by frames drawn (60 to the second), not by a wall clock that a busy machine slows down.
+        SceneRenderer.CacheClock = () => Time.frameCount / 60.0;
         int maxMeshes = 0, maxBatches = 0, maxEarly = 0;
         long maxBytes = 0;
         try
@@ -121,6 +123,7 @@ public sealed class SceneRendererWindowTests
         {
             SceneRenderer.EvictSeconds = evict;
             SceneRenderer.StaticBatching = batch;
+            SceneRenderer.CacheClock = null;
         }
         string line = $"churn (batching {batching}): at most {maxEarly} GPU meshes in frames 60-240 and {maxMeshes} after ({maxBytes / 1024} KiB), {maxBatches} batches, while {Churn.Made * 2} meshes were made";
         _out.WriteLine(line);
