@@ -32,14 +32,23 @@ public sealed class DesktopHost
     /// Keep the window open when a run ends and use it again for the next run in this process. Test processes
     /// open a window for every test; opening and closing GL windows again and again in one process now and then
     /// brings down the X and Mesa libraries underneath, so they keep one. The window's flags are those of the
-    /// first run.
+    /// first run. Its GL context belongs to the thread that opened it, so every run then happens on one window
+    /// thread, whatever thread asks for it.
     /// </summary>
     public static bool KeepWindowOpen { get; set; }
 
     private static bool _windowOpen;
+    private static WindowThread? _windowThread;
 
     /// <summary>Opens the window, calls <paramref name="start"/> (load the first scene), and runs until closed.</summary>
     public int Run(Action start)
+    {
+        if (!KeepWindowOpen) return RunHere(start);
+        _windowThread ??= new WindowThread();
+        return _windowThread.Invoke(() => RunHere(start));
+    }
+
+    private int RunHere(Action start)
     {
         if (_windowOpen && Raylib.IsWindowReady())
         {
@@ -80,53 +89,64 @@ public sealed class DesktopHost
         bool wantFull = false;
         Screen.fullScreen = false;
 
-        start();
-
-        int frames = 0;
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        while (!Raylib.WindowShouldClose())
+        // A run that fails part-way still closes its frame and frees what it made, so a window kept open
+        // is fit for the next run.
+        bool drawing = false;
+        try
         {
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = _options.FixedFrameSeconds ?? (float)Math.Min(0.1, now - last);
-            last = now;
+            start();
 
-            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
-            if (Screen.fullScreen != wantFull)
+            int frames = 0;
+            var clock = Stopwatch.StartNew();
+            double last = clock.Elapsed.TotalSeconds;
+            while (!Raylib.WindowShouldClose())
             {
-                wantFull = Screen.fullScreen;
-                Raylib.ToggleBorderlessWindowed();
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = _options.FixedFrameSeconds ?? (float)Math.Min(0.1, now - last);
+                last = now;
+
+                Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+                if (Screen.fullScreen != wantFull)
+                {
+                    wantFull = Screen.fullScreen;
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
+                EngineLoop.Frame(dt);
+                audio.Update();
+
+                Raylib.BeginDrawing();
+                drawing = true;
+                renderer.Render(Screen.width, Screen.height);
+                ui.Render(Screen.width, Screen.height);
+                frames++;
+                bool last_frame = (_options.Frames > 0 && frames >= _options.Frames)
+                    || (_options.MaxSeconds > 0f && clock.Elapsed.TotalSeconds >= _options.MaxSeconds);
+                if (last_frame && _options.ScreenshotPath is { } shot) SaveScreen(shot);
+                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                    SaveScreen(Path.Combine(_options.PicturesFolder, $"pelvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                Raylib.EndDrawing();
+                drawing = false;
+
+                double end = clock.Elapsed.TotalSeconds;
+                _frameMs.Add((end - now) * 1000.0);
+                if (frames == 1) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                if (last_frame) break;
             }
-
-            EngineLoop.Frame(dt);
-            audio.Update();
-
-            Raylib.BeginDrawing();
-            renderer.Render(Screen.width, Screen.height);
-            ui.Render(Screen.width, Screen.height);
-            frames++;
-            bool last_frame = (_options.Frames > 0 && frames >= _options.Frames)
-                || (_options.MaxSeconds > 0f && clock.Elapsed.TotalSeconds >= _options.MaxSeconds);
-            if (last_frame && _options.ScreenshotPath is { } shot) SaveScreen(shot);
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
-                SaveScreen(Path.Combine(_options.PicturesFolder, $"pelvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-            Raylib.EndDrawing();
-
-            double end = clock.Elapsed.TotalSeconds;
-            _frameMs.Add((end - now) * 1000.0);
-            if (frames == 1) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            if (last_frame) break;
         }
-
-        // GPU resources go before the window that owns them.
-        ui.Dispose();
-        renderer.Dispose();
-        audio.Dispose();
-        if (!KeepWindowOpen)
+        finally
         {
-            Raylib.CloseWindow();
-            _windowOpen = false;
+            if (drawing) Raylib.EndDrawing();
+            // GPU resources go before the window that owns them.
+            ui.Dispose();
+            renderer.Dispose();
+            audio.Dispose();
+            if (!KeepWindowOpen)
+            {
+                Raylib.CloseWindow();
+                _windowOpen = false;
+            }
         }
         return 0;
     }
