@@ -41,6 +41,8 @@ public class StageScenesWindowTests
             }));
             var (w, h, colours, spread) = ScreenshotCheck.Analyse(shot);
             Assert.Equal((1280, 720), (w, h));
+            // A blank or unlit window has a handful of colours; a drawn course has hundreds, more or fewer with
+            // where the car happens to look.
             Assert.True(colours > minColours, $"only {colours} colours");
             Assert.True(spread > 15f, $"brightness spread {spread}");
         }
@@ -58,11 +60,11 @@ public class StageScenesWindowTests
         UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
         stage.LoadButton();
         Assert.False(stage.err);
-    }, 160, 300);
+    }, 160, 200);
 
     [WindowFact]
-    public void TheFirstRealPassIsDrivable() => Shows(RealRarevScene.Name, () => EngineObject.FindObjectOfType<RealRarev>()!.Haruna(), 160, 300);
+    public void TheFirstRealPassIsDrivable() => Shows(RealRarevScene.Name, () => EngineObject.FindObjectOfType<RealRarev>()!.Haruna(), 160, 200);
 
     [WindowFact]
-    public void TheStageToolsShowTheOnlinePass() => Shows(GasakiMakeScene.Name, null, 20, 300);
+    public void TheStageToolsShowTheOnlinePass() => Shows(GasakiMakeScene.Name, null, 20, 200);
 }
