@@ -84,22 +84,25 @@ public abstract partial class BackendTests
         Assert.False(reply.Json.TryGetProperty("sessionToken", out _));
     }
 
-    [BackendFact]
-    public async Task UserRecordIsPrivateToItsSession()
+    /// <summary>Parse clients reach a user record both as "users" and as the class "_User".</summary>
+    [BackendTheory]
+    [InlineData("users")]
+    [InlineData("classes/_User")]
+    public async Task UserRecordIsPrivateToItsSession(string users)
     {
         ParseClient owner = _server.Client();
         (string id, _) = await owner.SignUpAsync();
-        (await owner.PutAsync($"users/{id}", new { data = "mine" })).ShouldBe(200);
+        (await owner.PutAsync($"{users}/{id}", new { data = "mine" })).ShouldBe(200);
 
         ParseClient stranger = _server.Client();
         await stranger.SignUpAsync();
-        (await stranger.GetAsync($"users/{id}")).ShouldFail(404, 101);
-        (await stranger.PutAsync($"users/{id}", new { data = "theirs" })).ShouldFail(400, 206);
+        (await stranger.GetAsync($"{users}/{id}")).ShouldFail(404, 101);
+        (await stranger.PutAsync($"{users}/{id}", new { data = "theirs" })).ShouldFail(400, 206);
         ParseClient anonymous = _server.Client();
-        (await anonymous.PutAsync($"users/{id}", new { data = "nobody" })).ShouldFail(400, 206);
-        (await anonymous.GetAsync("users")).ShouldFail(403, 119);
+        (await anonymous.PutAsync($"{users}/{id}", new { data = "nobody" })).ShouldFail(400, 206);
+        (await anonymous.GetAsync(users)).ShouldFail(403, 119);
 
-        Reply mine = await owner.GetAsync($"users/{id}");
+        Reply mine = await owner.GetAsync($"{users}/{id}");
         mine.ShouldBe(200);
         Assert.Equal("mine", mine.Json.GetProperty("data").GetString());
     }
@@ -237,7 +240,8 @@ public abstract partial class BackendTests
     [InlineData("classes/{class}", "{\"name\":", 400, 107)]
     [InlineData("classes/{class}", "[1,2,3]", 400, 107)]
     [InlineData("classes/1board", "{\"name\":\"x\"}", 400, 103)]
-    [InlineData("classes/_User", "{\"name\":\"x\"}", 400, 103)]
+    [InlineData("classes/_Session", "{\"name\":\"x\"}", 400, 103)]
+    [InlineData("classes/_User", "{\"name\":\"x\"}", 400, 200)]
     [InlineData("classes/Board';DROP TABLE objects;--", "{\"name\":\"x\"}", 400, 103)]
     [InlineData("classes/{class}", "{\"$where\":\"1\"}", 400, 105)]
     [InlineData("classes/{class}", "{\"a.b\":1}", 400, 105)]

@@ -35,6 +35,12 @@ internal sealed class ParseApi
     {
         string[] s = request.Segments;
         string method = request.Method;
+        // Parse clients reach user records under both "users" and "classes/_User" (the SDKs save and fetch a
+        // signed-up user through the latter); both take the user routes and their access rules.
+        if (s.Length >= 2 && s[0] == "classes" && s[1] == "_User")
+        {
+            s = ["users", .. s[2..]];
+        }
         switch (s.Length)
         {
             case 1 when s[0] == "users" && method == "POST" && !request.IsBatchPart:
