@@ -58,7 +58,8 @@ public sealed class DesktopHost
         }
         else
         {
-            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            ConfigFlags flags = ConfigFlags.ResizableWindow;
+            if (_options.WindowMsaa) flags |= ConfigFlags.Msaa4xHint;
             if (_options.VSync && _options.FixedFrameSeconds is null) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
