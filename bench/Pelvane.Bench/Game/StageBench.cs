@@ -21,7 +21,8 @@ public static class StageBench
         var host = new HeadlessHost(0.02f);
         GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-bench"), inMemoryStore: true, logToFile: false);
         var times = new List<double>();
-        int objects = 0;
+        int objects = 0, gcs = 0;
+        long allocated = 0;
         // The first build warms the code paths; the figures are for the builds that follow.
         for (int run = 0; run <= runs; run++)
         {
@@ -29,9 +30,13 @@ public static class StageBench
             host.Frames(3);
             UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
             stage.inputField!.text = text;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
             var sw = Stopwatch.StartNew();
             stage.LoadButton();
             sw.Stop();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            gcs = GC.CollectionCount(0) - collections;
             if (stage.err)
             {
                 Console.Error.WriteLine("stage: the text did not build: " + stage.LastError);
@@ -43,6 +48,8 @@ public static class StageBench
         times.Sort();
         Console.WriteLine($"build_ms: {times[times.Count / 2]:F1} ms");
         Console.WriteLine($"objects: {objects}");
+        Console.WriteLine($"build_allocated_mb: {allocated / 1048576.0:F1} MB");
+        Console.WriteLine($"build_collections: {gcs}");
         return 0;
     }
 

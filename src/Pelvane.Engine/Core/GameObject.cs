@@ -10,6 +10,9 @@ public sealed class GameObject : EngineObject
     private bool _activeInHierarchy;
     private string _tag = "Untagged";
 
+    /// <summary>Where the scene graph's registry keeps this object (-1 once removed).</summary>
+    internal int registryIndex = -1;
+
     public Transform transform { get; }
 
     /// <summary>The scene that owns this object (its root's scene).</summary>
@@ -159,7 +162,7 @@ public sealed class GameObject : EngineObject
     public static GameObject? Find(string name) => SceneGraph.FindByName(name);
 
     /// <summary>How many objects exist now, in every loaded scene (for benchmarks and leak checks).</summary>
-    public static int liveCount => SceneGraph.AllObjects.Count;
+    public static int liveCount => SceneGraph.LiveObjectCount;
 
     public static GameObject? FindWithTag(string tag) => SceneGraph.FindWithTag(tag);
 

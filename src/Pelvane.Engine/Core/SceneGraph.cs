@@ -8,7 +8,7 @@ namespace Pelvane.Engine;
 /// </summary>
 internal static class SceneGraph
 {
-    private static readonly List<GameObject> Objects = new();
+    private static readonly ObjectRegistry Objects = new();
     private static readonly List<Scene> Scenes = new();
     private static Scene _active = new("(none)") { isLoaded = true };
     private static readonly Scene Persistent = new("DontDestroyOnLoad") { isLoaded = true };
@@ -37,7 +37,7 @@ internal static class SceneGraph
 
     internal static Scene SceneForNewObjects => _building ?? _active;
 
-    internal static IReadOnlyList<GameObject> AllObjects => Objects;
+    internal static int LiveObjectCount => Objects.Count;
 
     private sealed class TypeInfoCache
     {
@@ -232,7 +232,7 @@ internal static class SceneGraph
     }
 
     internal static List<GameObject> RootsOf(Scene s)
-        => Objects.Where(go => !go.destroyed && go.scene == s && go.transform.parent is null).ToList();
+        => Objects.Where(go => !go.destroyed && go.scene == s && go.transform.parent is null);
 
     private static readonly Dictionary<(Type, string), MethodInfo?> MessageCache = new();
 
@@ -418,7 +418,7 @@ internal static class SceneGraph
     /// <summary>Drops every object, scene, timer and routine: a fresh world for the next test or run.</summary>
     internal static void Reset()
     {
-        foreach (GameObject go in Objects.Where(o => o.transform.parent is null).ToList()) DestroyNow(go);
+        foreach (GameObject go in Objects.Where(o => o.transform.parent is null)) DestroyNow(go);
         Objects.Clear();
         Scenes.Clear();
         _active = new Scene("(none)") { isLoaded = true };

@@ -18,11 +18,11 @@ public class ObjLoaderFaultTests
 
     private static ObjLoadResult Refused(string text, ObjLoadOptions? options = null)
     {
-        int before = SceneGraph.AllObjects.Count;
+        int before = SceneGraph.LiveObjectCount;
         ObjLoadResult result = ObjLoader.Load(ModelFiles.Text(text), "bad", null, options);
         Assert.False(result.succeeded);
         Assert.Null(result.model);
-        Assert.Equal(before, SceneGraph.AllObjects.Count); // nothing half-built is left in the scene
+        Assert.Equal(before, SceneGraph.LiveObjectCount); // nothing half-built is left in the scene
         Assert.Contains(Log.RecentLines(), l => l.StartsWith("[error] model not loaded: ", StringComparison.Ordinal) && l.Contains(result.error!, StringComparison.Ordinal));
         return result;
     }
@@ -112,11 +112,11 @@ public class ObjLoaderFaultTests
     [Fact]
     public void AMissingFileIsRefused()
     {
-        int before = SceneGraph.AllObjects.Count;
+        int before = SceneGraph.LiveObjectCount;
         ObjLoadResult result = ObjLoader.Load(Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid(), "stage.obj"));
         Assert.False(result.succeeded);
         Assert.Contains("the file does not exist", result.error);
-        Assert.Equal(before, SceneGraph.AllObjects.Count);
+        Assert.Equal(before, SceneGraph.LiveObjectCount);
     }
 
     [Fact]

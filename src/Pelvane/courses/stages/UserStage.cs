@@ -146,6 +146,7 @@ public class UserStage : MakeRoad
     /// <summary>Builds the course from <see cref="data"/>, statement by statement, stopping at the first bad one.</summary>
     public override void SetRoad()
     {
+        using var burst = BuildBurst.Begin(24L << 20);
         Extend();
         for (int i = 0; i < data.Length; i++)
         {
