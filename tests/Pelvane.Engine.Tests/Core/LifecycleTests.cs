@@ -53,6 +53,28 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.Awake(7)", "a.OnEnable", "a.Start", "early.Fixed", "a.Fixed", "a.Update", "a.Late" }, Recorder.Calls);
     }
 
+    /// <summary>Lookups find the oldest match, also after many objects went and the registry closed the gaps.</summary>
+    [Fact]
+    public void LookupsKeepCreationOrderThroughManyDestructions()
+    {
+        var host = new HeadlessHost();
+        int before = GameObject.liveCount;
+        var made = new List<GameObject>();
+        for (int i = 0; i < 600; i++) made.Add(new GameObject(i % 3 == 0 ? "kept" : "gone") { tag = i % 3 == 0 ? "Finish" : "Untagged" });
+        foreach (GameObject go in made.Where(g => g.name == "gone")) EngineObject.Destroy(go);
+        host.Frame();
+        Assert.Equal(before + 200, GameObject.liveCount);
+        Assert.Same(made[0], GameObject.Find("kept"));
+        Assert.Null(GameObject.Find("gone"));
+        Assert.Equal(made.Where(g => g.name == "kept"), GameObject.FindGameObjectsWithTag("Finish"));
+        EngineObject.Destroy(made[0]);
+        host.Frame();
+        Assert.Same(made[3], GameObject.Find("kept"));
+        var late = new GameObject("kept");
+        Assert.Same(made[3], GameObject.Find("kept"));
+        Assert.Equal(late, GameObject.FindGameObjectsWithTag("Untagged").Last(g => g.name == "kept"));
+    }
+
     [Fact]
     public void DisablingAndDestroyingRunTheNotices()
     {
