@@ -17,6 +17,7 @@ public static class RoadBench
         float minutes = Options.Float(args, "--minutes", 30f);
         string scene = Options.Text(args, "--scene", "vs");
         int seed = (int)Options.Float(args, "--seed", 7f);
+        bool trace = Options.Text(args, "--trace", "off") == "on"; // every chunk's frame time
         Log.ToConsole = false;
         GameOptions.AutoDrive = true;
         MakeRoad.Dice = new Random(seed);
@@ -31,7 +32,7 @@ public static class RoadBench
         int liveStart = GameObject.liveCount;
         int frames = (int)(minutes * 60f / 0.02f);
         long steps0 = Time.fixedStepCount;
-        double slowestChunk = 0, slowest = 0, total = 0;
+        double slowestChunk = 0, slowest = 0, total = 0, slowestChunkAt = 0;
         int chunks = 0;
         var frame = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -45,6 +46,8 @@ public static class RoadBench
             if (road.j != before)
             {
                 chunks++;
+                if (trace) Console.WriteLine($"# chunk at {i * 0.02:F0} s: {ms:F2} ms");
+                if (ms > slowestChunk) slowestChunkAt = i * 0.02;
                 slowestChunk = Math.Max(slowestChunk, ms);
             }
             if (clock is not null && clock.time < 30) clock.time = 30;
@@ -52,6 +55,7 @@ public static class RoadBench
         long steps = Time.fixedStepCount - steps0;
         Console.WriteLine($"steps_per_second: {steps / (total / 1000.0):F0} steps/s");
         Console.WriteLine($"max_chunk_frame_ms: {slowestChunk:F2} ms");
+        Console.WriteLine($"max_chunk_frame_at_s: {slowestChunkAt:F0} s");
         Console.WriteLine($"max_frame_ms: {slowest:F2} ms");
         Console.WriteLine($"chunks_laid: {chunks}");
         Console.WriteLine($"live_objects_start: {liveStart}");
