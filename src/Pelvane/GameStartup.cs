@@ -24,6 +24,5 @@ public static class GameStartup
         FirstRun.StoreTitleDefaults();
         FirstRun.StoreOptionDefaults();
         SceneCatalog.RegisterAll();
-        JitWarmUp.Start(typeof(GameStartup).Assembly, typeof(EngineLoop).Assembly, typeof(Jitter2.World).Assembly);
     }
 }
