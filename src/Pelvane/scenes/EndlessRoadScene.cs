@@ -80,39 +80,17 @@ public static class EndlessRoadScene
         DrivingHud hud = DrivingHud.Build();
         RaceHud race = RaceHud.Build(hud);
         rig.WireScreen(hud);
-        ctrl.count = race.Count;
-        ctrl.smf = rig.Follow;
-        ctrl.rcam = rig.Mirror.gameObject;
-        ctrl.maincmr = rig.Main.transform;
-        ctrl.pos1 = rig.Point1;
-        ctrl.pos2 = rig.Point2;
-        ctrl.resultWindow = race.ResultWindow;
-        ctrl.result = race.Result;
-        race.ResultClose.onClick.AddListener(ctrl.CloseResult);
-        hud.LightButton.onClick.AddListener(ctrl.Light);
-        hud.ViewButton.onClick.AddListener(ctrl.CamChange);
-        var keys = hud.Root.gameObject.AddComponent<KeyShortcut>();
-        keys.key = KeyCode.V;
-        keys.action = ctrl.CamChange;
+        race.WireStart(ctrl, rig, hud);
         if (mode.Free) race.TimeLeft.transform.parent!.gameObject.SetActive(false);
 
         placer.gya = hud.SquealBadge;
         placer.ecm = rig.EffectCamera;
-        placer.mojiDisp = new PutCar.Moji
-        {
-            sora = race.Sora,
-            doko = race.Doko,
-            over = race.Over,
-            mizor = race.MizoRight,
-            mizol = race.MizoLeft,
-            mk = road,
-            all = race.Total,
-            speed = hud.SpeedText,
-            tmp = race.TimeLeft,
-            free = mode.Free,
-            dbp = mode.Vs,
-            dbpclimb = mode.Vs && mode.Uphill,
-        };
+        placer.mojiDisp = race.Notices(hud, road);
+        placer.mojiDisp.all = race.Total;
+        placer.mojiDisp.tmp = race.TimeLeft;
+        placer.mojiDisp.free = mode.Free;
+        placer.mojiDisp.dbp = mode.Vs;
+        placer.mojiDisp.dbpclimb = mode.Vs && mode.Uphill;
 
         if (mode.Vs)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelvane.Assets;
 using Pelvane.Engine;
 
 namespace Pelvane.Scenes.Parts;
@@ -23,16 +24,7 @@ public static class Daylight
         RenderSettings.fogMode = FogMode.ExponentialSquared;
         RenderSettings.fogDensity = 0.0011f;
         RenderSettings.fogColor = new Color(0.7f, 0.78f, 0.88f);
-        RenderSettings.sky = new SkySettings
-        {
-            zenithColor = new Color(0.2f, 0.42f, 0.8f),
-            horizonColor = new Color(0.7f, 0.8f, 0.92f),
-            groundColor = new Color(0.36f, 0.4f, 0.38f),
-            sunColor = new Color(1f, 0.96f, 0.88f),
-            sunSize = 1.4f,
-            clouds = 0.35f,
-            stars = 0f,
-        };
+        RenderSettings.sky = SkyPresets.Day();
         RenderSettings.exposure = 1f;
         return sun;
     }

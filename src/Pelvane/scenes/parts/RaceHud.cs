@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelvane.Courses;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 
@@ -89,4 +90,38 @@ public sealed class RaceHud
             ResultClose = close,
         };
     }
+
+    /// <summary>
+    /// Hands a race's start controller its countdown text, cameras and result window, and binds the light and view
+    /// buttons and the view key.
+    /// </summary>
+    public void WireStart(StartCtrl ctrl, DrivingRig rig, DrivingHud hud)
+    {
+        ctrl.count = Count;
+        ctrl.smf = rig.Follow;
+        ctrl.rcam = rig.Mirror.gameObject;
+        ctrl.maincmr = rig.Main.transform;
+        ctrl.pos1 = rig.Point1;
+        ctrl.pos2 = rig.Point2;
+        ctrl.resultWindow = ResultWindow;
+        ctrl.result = Result;
+        ResultClose.onClick.AddListener(ctrl.CloseResult);
+        hud.LightButton.onClick.AddListener(ctrl.Light);
+        hud.ViewButton.onClick.AddListener(ctrl.CamChange);
+        var keys = hud.Root.gameObject.AddComponent<KeyShortcut>();
+        keys.key = KeyCode.V;
+        keys.action = ctrl.CamChange;
+    }
+
+    /// <summary>The notices and the speed display the car placer hands to the player's car, on the road <paramref name="road"/>.</summary>
+    public PutCar.Moji Notices(DrivingHud hud, MakeRoad road) => new()
+    {
+        sora = Sora,
+        doko = Doko,
+        over = Over,
+        mizor = MizoRight,
+        mizol = MizoLeft,
+        mk = road,
+        speed = hud.SpeedText,
+    };
 }

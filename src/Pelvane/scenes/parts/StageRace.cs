@@ -80,37 +80,15 @@ public sealed class StageRace<T> where T : UserStage, new()
         DrivingHud hud = DrivingHud.Build();
         RaceHud race = RaceHud.Build(hud);
         rig.WireScreen(hud);
-        ctrl.count = race.Count;
-        ctrl.smf = rig.Follow;
-        ctrl.rcam = rig.Mirror.gameObject;
-        ctrl.maincmr = rig.Main.transform;
-        ctrl.pos1 = rig.Point1;
-        ctrl.pos2 = rig.Point2;
-        ctrl.resultWindow = race.ResultWindow;
-        ctrl.result = race.Result;
-        race.ResultClose.onClick.AddListener(ctrl.CloseResult);
-        hud.LightButton.onClick.AddListener(ctrl.Light);
-        hud.ViewButton.onClick.AddListener(ctrl.CamChange);
-        var keys = hud.Root.gameObject.AddComponent<KeyShortcut>();
-        keys.key = KeyCode.V;
-        keys.action = ctrl.CamChange;
+        race.WireStart(ctrl, rig, hud);
         // A stage keeps no clock of its own: the section times are the race.
         race.TimeLeft.transform.parent!.gameObject.SetActive(false);
         race.Total.gameObject.SetActive(false);
 
         placer.gya = hud.SquealBadge;
         placer.ecm = rig.EffectCamera;
-        placer.mojiDisp = new PutCar.Moji
-        {
-            sora = race.Sora,
-            doko = race.Doko,
-            over = race.Over,
-            mizor = race.MizoRight,
-            mizol = race.MizoLeft,
-            mk = stage,
-            speed = hud.SpeedText,
-            free = true,
-        };
+        placer.mojiDisp = race.Notices(hud, stage);
+        placer.mojiDisp.free = true;
 
         // "#VS": the rival starts in the right lane, its pace marker just ahead.
         Vector3 rivalStart = carStart + right * 1.4f;
