@@ -75,6 +75,46 @@ public class RoadKitTests
         if (kind <= 4 && kind != 9) Assert.Equal(reversed, endPos.Y > start.Y);
     }
 
+    /// <summary>
+    /// A car-sized box thrown sideways at 15 m/s from the middle of a straight stays on the road: the rail on the
+    /// valley side and the rock face on the mountain side hold it, whichever way the piece is mirrored or laid.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, 1)]
+    [InlineData(false, false, -1)]
+    [InlineData(true, false, 1)]
+    [InlineData(true, false, -1)]
+    [InlineData(false, true, 1)]
+    [InlineData(false, true, -1)]
+    [InlineData(true, true, 1)]
+    [InlineData(true, true, -1)]
+    public void TheWallsHoldACarThrownAtThem(bool mirrored, bool reversed, int side)
+    {
+        var host = new HeadlessHost();
+        Physics.gravity = new Vector3(0f, -9.81f, 0f);
+        Vector3 start = new(0f, 30f, 0f);
+        var (end, _, _) = Lay(RoadKit.ScriptPieces()[Index(0, reversed)], start, 0f, mirrored, reversed);
+        host.Frames(3);
+        Vector3 along = Vector3.Normalize(new Vector3(end.X - start.X, 0f, end.Z - start.Z));
+        Vector3 across = new Vector3(along.Z, 0f, -along.X) * side;
+        Vector3 middle = (start + end) * 0.5f;
+        Assert.True(Physics.Raycast(middle + Vector3.UnitY * 5f, Vector3.down, out RaycastHit ground, 10f) && ground.collider.name == "roadsurface");
+
+        var box = new GameObject("box");
+        box.transform.SetPositionAndRotation(ground.point + Vector3.UnitY * 0.8f, Quaternion.LookRotation(along, Vector3.UnitY));
+        box.AddComponent<BoxCollider>().size = new Vector3(1.7f, 1.2f, 4.2f);
+        var body = box.AddComponent<Rigidbody>();
+        body.mass = 1100f;
+        host.Frame();
+        body.velocity = across * 15f;
+        host.Run(2.5f);
+
+        Vector3 at = box.transform.position - middle;
+        float outward = Vector3.Dot(at, across);
+        Assert.True(outward < 7f, $"the box went {outward:F1} m out to the side");
+        Assert.True(box.transform.position.Y > ground.point.Y - 1.5f, $"the box fell to {box.transform.position.Y:F1} from {ground.point.Y:F1}");
+    }
+
     [Fact]
     public void MirroringTurnsABendTheOtherWay()
     {

@@ -379,8 +379,7 @@ public sealed class RoadBuilder
                 float topA = fa.Y + Math.Clamp(ra[7].Y - fa.Y, WallHeight, 3.5f), topB = fb.Y + Math.Clamp(rb[7].Y - fb.Y, WallHeight, 3.5f);
                 Vector3 lowA = fa - Vector3.UnitY * 0.5f, lowB = fb - Vector3.UnitY * 0.5f;
                 Vector3 highA = new(fa.X, topA, fa.Z), highB = new(fb.X, topB, fb.Z);
-                walls.AddQuad(lowA, highA, highB, lowB);
-                walls.AddQuad(lowB, highB, highA, lowA);
+                WallFace(walls, lowA, highA, highB, lowB, Inward(sa, dir));
             }
             else
             {
@@ -388,12 +387,22 @@ public sealed class RoadBuilder
                 Vector3 outA = Vector3.Normalize(new Vector3(sa.Right.X, 0, sa.Right.Z)) * dir, outB = Vector3.Normalize(new Vector3(sb.Right.X, 0, sb.Right.Z)) * dir;
                 Vector3 pa = ra[0] + outA * _style.RailOffset, pb = rb[0] + outB * _style.RailOffset;
                 Vector3 low = new(0f, -0.5f, 0f), high = new(0f, WallHeight, 0f);
-                // Both faces: contacts against the back of a mesh triangle are dropped, and mirroring a piece
-                // turns its faces round.
-                walls.AddQuad(pa + low, pa + high, pb + high, pb + low);
-                walls.AddQuad(pb + low, pb + high, pa + high, pa + low);
+                WallFace(walls, pa + low, pa + high, pb + high, pb + low, -outA);
             }
         }
+    }
+
+    /// <summary>Across the road, towards its middle, from the side <paramref name="dir"/> (+1 right, -1 left).</summary>
+    private static Vector3 Inward(RoadPath.Sample s, int dir) => -Vector3.Normalize(new Vector3(s.Right.X, 0f, s.Right.Z)) * dir;
+
+    /// <summary>
+    /// A wall quad facing the road: contacts are taken on the side a triangle faces, so one face, turned towards
+    /// the road, holds the cars (the mesh collider keeps faces pointing out when a piece is mirrored).
+    /// </summary>
+    private static void WallFace(MeshBuilder walls, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 towardRoad)
+    {
+        if (Vector3.Dot(MeshBuilder.FaceNormal(a, b, c), towardRoad) >= 0f) walls.AddQuad(a, b, c, d);
+        else walls.AddQuad(d, c, b, a);
     }
 
     /// <summary>Quads between rows of two cross-sections, facing up and towards the road.</summary>
