@@ -176,7 +176,39 @@ public static class Physics
     private static int _unboundedUntilFrame = -1;
 
     /// <summary>A scene has loaded: bind everything it holds before its first step.</summary>
-    internal static void NoteSceneLoaded() => _unboundedUntilFrame = Time.frameCount + 1;
+    internal static void NoteSceneLoaded()
+    {
+        _unboundedUntilFrame = Time.frameCount + 1;
+        WarmUpOnce();
+    }
+
+    private static bool _warmedUp;
+
+    /// <summary>
+    /// Once per process, at the first scene load: binds a few throwaway colliders far below the world and removes
+    /// them again. The code that takes shapes out of the physics world is otherwise compiled the first time it
+    /// runs, in the middle of a race when the first stretch of road goes, and that frame stalls for milliseconds.
+    /// </summary>
+    private static void WarmUpOnce()
+    {
+        if (_warmedUp) return;
+        _warmedUp = true;
+        var root = new GameObject("physics warm-up");
+        root.transform.position = new Vector3(0f, -50000f, 0f);
+        root.AddComponent<BoxCollider>();
+        var zone = new GameObject("zone", root.transform).AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        var quad = new MeshBuilder();
+        quad.AddQuad(new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 5f), new Vector3(5f, 0f, 5f), new Vector3(5f, 0f, -5f));
+        new GameObject("ground", root.transform).AddComponent<MeshCollider>().sharedMesh = quad.Build("warm-up");
+        var body = new GameObject("body");
+        body.transform.position = root.transform.position + new Vector3(0f, 3f, 0f);
+        body.AddComponent<Rigidbody>();
+        body.AddComponent<BoxCollider>();
+        Sync();
+        EngineObject.DestroyImmediate(body);
+        EngineObject.DestroyImmediate(root);
+    }
 
     /// <summary>Binds one collider now if it is waiting.</summary>
     internal static void EnsureBound(Collider c)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Pelvane.Engine;
 
 namespace Pelvane.Courses;
@@ -42,6 +44,10 @@ public class MakeRoad : Behaviour
         if (Point.points.Length != Point.FreeRoadSlots) Point.points = new Point?[Point.FreeRoadSlots];
         SetRoad();
         SetRoad();
+        // The first chunk to leave the ring runs these for the first time, mid-race; compile them while the
+        // scene loads instead (the game compiles every method optimised on its first call, which takes a while).
+        foreach (string method in new[] { nameof(ReleaseWaiting), nameof(InUse) })
+            RuntimeHelpers.PrepareMethod(typeof(MakeRoad).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
     }
 
     /// <summary>Lays one chunk of ten pieces and a checkpoint from the cursor.</summary>
