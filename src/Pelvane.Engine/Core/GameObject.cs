@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Pelvane.Engine;
@@ -68,9 +69,34 @@ public sealed class GameObject : EngineObject
         bool now = _activeSelf && (p is null || p.gameObject._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        // Copy: a notice may add or remove components.
-        foreach (Component c in _components.ToArray()) c.OnHierarchyActiveChanged(now);
-        foreach (Transform child in transform.children.ToArray()) child.gameObject.UpdateActiveInHierarchy();
+        // Copies (from a pool: whole trees switch at once): a notice may add or remove components or children.
+        int n = _components.Count;
+        if (n > 0)
+        {
+            Component[] comps = ArrayPool<Component>.Shared.Rent(n);
+            _components.CopyTo(comps);
+            try
+            {
+                for (int i = 0; i < n; i++) comps[i].OnHierarchyActiveChanged(now);
+            }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(comps, clearArray: true);
+            }
+        }
+        IReadOnlyList<Transform> children = transform.children;
+        int m = children.Count;
+        if (m == 0) return;
+        Transform[] kids = ArrayPool<Transform>.Shared.Rent(m);
+        for (int i = 0; i < m; i++) kids[i] = children[i];
+        try
+        {
+            for (int i = 0; i < m; i++) kids[i].gameObject.UpdateActiveInHierarchy();
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
+        }
     }
 
     public T AddComponent<T>() where T : Component, new()
