@@ -14,28 +14,18 @@ public sealed class StageModelWebFaultTests : IDisposable
     private const string Triangle = "o ROAD\nv 0 0 0\nv 0 0 10\nv 10 0 0\nf 1 2 3\n";
     private readonly TestServer _server;
     private readonly HeadlessHost _host;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "pelvane-webfault-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly WebStageState _state;
     private readonly LoadStageModel _stage;
 
     public StageModelWebFaultTests(TestServer server)
     {
         _server = server;
         _host = new HeadlessHost(0.02f);
-        Log.ToConsole = false;
-        Log.ClearRecent();
-        ProgressStore.OpenInMemory();
-        DataFolder.Path = _data;
-        ServerConfig.Use(server.Address);
-        LoadStageModel.cachePath = null;
-        LoadStageModel.cacheFileName = null;
+        _state = new WebStageState(server.Address);
         _stage = new GameObject("stage").AddComponent<LoadStageModel>();
     }
 
-    public void Dispose()
-    {
-        ProgressStore.Close();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    public void Dispose() => _state.Dispose();
 
     private StageModelDownload Load(string name)
     {

@@ -17,26 +17,16 @@ public sealed class StageModelWebTests : IClassFixture<ShippedWebServer>, IDispo
 {
     private readonly ShippedWebServer _server;
     private readonly HeadlessHost _host;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "pelvane-webstage-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly WebStageState _state;
 
     public StageModelWebTests(ShippedWebServer server)
     {
         _server = server;
         _host = new HeadlessHost(0.02f);
-        Log.ToConsole = false;
-        Log.ClearRecent();
-        ProgressStore.OpenInMemory();
-        DataFolder.Path = _data;
-        ServerConfig.Use(server.Address);
-        LoadStageModel.cachePath = null;
-        LoadStageModel.cacheFileName = null;
+        _state = new WebStageState(server.Address);
     }
 
-    public void Dispose()
-    {
-        ProgressStore.Close();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    public void Dispose() => _state.Dispose();
 
     private static Carmain Car()
     {
@@ -72,7 +62,7 @@ public sealed class StageModelWebTests : IClassFixture<ShippedWebServer>, IDispo
         Assert.True(Textured(first.model));
         Assert.Contains("waiting texture", Log.RecentLines());
         Assert.Equal(LoadStageModel.CacheFile, LoadStageModel.cachePath);
-        Assert.StartsWith(_data, LoadStageModel.cachePath);
+        Assert.StartsWith(_state.Data, LoadStageModel.cachePath);
         Assert.Equal(new Uri(_server.Address, "pelvane/stage/sample.png").AbsoluteUri, LoadStageModel.cacheFileName);
         Assert.Equal(File.ReadAllBytes(SampleStageTests.ShippedFile("sample.png")), File.ReadAllBytes(LoadStageModel.cachePath!));
         Assert.Equal(1, _server.Requests("/pelvane/stage/sample.obj"));
