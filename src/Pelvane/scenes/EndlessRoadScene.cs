@@ -8,6 +8,7 @@ using Pelvane.Engine.UI;
 using Pelvane.Opponents;
 using Pelvane.Scenes.Parts;
 using Pelvane.Services;
+using Pelvane.Store;
 using Pelvane.Vehicle;
 
 namespace Pelvane.Scenes;
@@ -106,7 +107,7 @@ public static class EndlessRoadScene
         ranking.setting = ScoreTypeSetting.DrivingTime();
         if (!mode.Ranked) ranking.gameObject.SetActive(false);
 
-        bool ja = DrivingHud.Japanese;
+        bool ja = Language.Japanese;
         string title = mode.Name switch
         {
             "main" => ja ? "タイムアタック" : "TIME ATTACK",

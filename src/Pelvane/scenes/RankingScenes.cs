@@ -27,7 +27,6 @@ public static class RankingScenes
     /// </summary>
     public static Action<RankingSceneManager, RankingScreen>? EventBoardExtras { get; set; }
 
-    private static bool Japanese => ProgressStore.GetInt(StoreKeys.Lang) == 1;
 
     public static void RegisterAll()
     {
@@ -41,7 +40,7 @@ public static class RankingScenes
     /// <summary>"Ranking": the seconds driven in timed runs.</summary>
     public static void BuildBoard()
     {
-        RankingScreen screen = RankingScreen.Build("RANKING", Japanese ? "走行タイム ― 時間切れまで走り続けた秒数" : "Driving time: seconds on the road before the clock ran out", false);
+        RankingScreen screen = RankingScreen.Build("RANKING", Language.Japanese ? "走行タイム ― 時間切れまで走り続けた秒数" : "Driving time: seconds on the road before the clock ran out", false);
         RankingSceneManager m = screen.AddManager();
         m.RankingDataClassName = "RankingData";
         m.OBJECT_ID = StoreKeys.RankingRecordId;
@@ -51,7 +50,7 @@ public static class RankingScenes
     /// <summary>"Ranking2": the highest level among the player's cars; closing returns to the garage.</summary>
     public static void BuildLevelBoard()
     {
-        RankingScreen screen = RankingScreen.Build("LEVEL RANKING", Japanese ? "いちばん高い車のレベル" : "The highest level among your cars", false);
+        RankingScreen screen = RankingScreen.Build("LEVEL RANKING", Language.Japanese ? "いちばん高い車のレベル" : "The highest level among your cars", false);
         RankingSceneManager m = screen.AddManager();
         m.RankingDataClassName = "LevelRanking";
         m.OBJECT_ID = LevelRecordKey;
@@ -68,7 +67,7 @@ public static class RankingScenes
     {
         string eventName = EventBoard.CurrentName();
         bool awards = EventBoard.DayState() == EventBoard.AwardPeriod;
-        string state = Japanese ? (awards ? "結果発表中" : "開催中") : (awards ? "results" : "open");
+        string state = Language.Japanese ? (awards ? "結果発表中" : "開催中") : (awards ? "results" : "open");
         RankingScreen screen = RankingScreen.Build("EVENT RANKING", $"{eventName} · {state}", true);
         RankingSceneManager m = screen.AddManager();
         m.OBJECT_ID = EventRecordKey;

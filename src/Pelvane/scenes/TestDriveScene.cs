@@ -49,7 +49,7 @@ public static class TestDriveScene
         }
 
         // A short line of what the keys do.
-        bool ja = DrivingHud.Japanese;
+        bool ja = Language.Japanese;
         Text help = Ui.Text(hud.Root, ja
             ? "上/W アクセル　下/S ブレーキ　左右/A D ハンドル　L ライト　V 視点　C 後方　F11 全画面　F12 撮影"
             : "Up/W throttle   Down/S brake   Left/Right/A/D steer   L lights   V view   C rear view   F11 full screen   F12 screenshot",

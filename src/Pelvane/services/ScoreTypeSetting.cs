@@ -13,7 +13,7 @@ public sealed class ScoreTypeSetting
     public string CustomFormat = "";
 
     /// <summary>Board 0: seconds driven before the clock ran out ("1,234秒", "1,234 s").</summary>
-    public static ScoreTypeSetting DrivingTime() => new() { CustomFormat = ProgressStore.GetInt(StoreKeys.Lang) == 1 ? "#,0'秒'" : "#,0' s'" };
+    public static ScoreTypeSetting DrivingTime() => new() { CustomFormat = Language.Japanese ? "#,0'秒'" : "#,0' s'" };
 
     /// <summary>Board 1: the highest car level ("Lv.12").</summary>
     public static ScoreTypeSetting Level() => new() { CustomFormat = "'Lv.'0" };

@@ -23,8 +23,6 @@ public sealed class DrivingHud
     public required Button MirrorButton { get; init; }
     public required RectTransform Root { get; init; }
 
-    public static bool Japanese => ProgressStore.GetInt(StoreKeys.Lang) == 1;
-
     public static DrivingHud Build()
     {
         Canvas canvas = Ui.Canvas("HUD", 10);
@@ -70,9 +68,9 @@ public sealed class DrivingHud
         }
 
         // Small buttons along the top right.
-        Button view = SmallButton(root, Japanese ? "視点" : "VIEW", -24f);
-        Button light = SmallButton(root, Japanese ? "ライト" : "LIGHT", -144f);
-        Button mirror = SmallButton(root, Japanese ? "後方" : "REAR", -264f);
+        Button view = SmallButton(root, Language.Pick("視点", "VIEW"), -24f);
+        Button light = SmallButton(root, Language.Pick("ライト", "LIGHT"), -144f);
+        Button mirror = SmallButton(root, Language.Pick("後方", "REAR"), -264f);
 
         return new DrivingHud
         {

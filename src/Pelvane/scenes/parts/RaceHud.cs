@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelvane.Courses;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Store;
 
 namespace Pelvane.Scenes.Parts;
 
@@ -27,7 +28,7 @@ public sealed class RaceHud
     public static RaceHud Build(DrivingHud hud)
     {
         RectTransform root = hud.Root;
-        bool ja = DrivingHud.Japanese;
+        bool ja = Language.Japanese;
 
         Text count = Ui.Label(root, "", 150f, Color.white, TextAnchor.MiddleCenter);
         count.rectTransform.Place(AnchorPreset.Center, 0f, 70f, 900f, 200f);

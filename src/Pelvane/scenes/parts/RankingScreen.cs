@@ -30,9 +30,8 @@ public sealed class RankingScreen
     public required Template Loading { get; init; }
     public required Template Empty { get; init; }
 
-    private static bool Japanese => ProgressStore.GetInt(StoreKeys.Lang) == 1;
 
-    private static string Pick(string ja, string en) => Japanese ? ja : en;
+    private static string Pick(string ja, string en) => Language.Pick(ja, en);
 
     /// <param name="eventBoard">Shows the player's place instead of the hint.</param>
     public static RankingScreen Build(string title, string subtitle, bool eventBoard)
