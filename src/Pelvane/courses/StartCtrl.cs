@@ -32,7 +32,12 @@ public sealed class StartCtrl : Behaviour
     public Text? result;
 
     /// <summary>A scripted driver of the player's car (--autodrive), released at "GO" with the car.</summary>
-    public AutoCar3? autopilot;
+    public Behaviour? autopilot;
+
+    /// <summary>
+    /// A free drive (the test course): no countdown and no run to count; the car, and a scripted driver, go at once.
+    /// </summary>
+    public bool freeDrive;
 
     /// <summary>The opponent chosen on the title, or -1 for a random one.</summary>
     public static int ChosenOpponent { get; set; } = -1;
@@ -54,9 +59,17 @@ public sealed class StartCtrl : Behaviour
             cm = mine.GetComponent<Carmain>();
         }
         if (ads is not null) ads.volume = ProgressStore.GetFloat(StoreKeys.SoundVolume) * 0.3f;
-        if (cm is not null) cm.dontRun = true;
-        i = 3;
-        InvokeRepeating(nameof(S), 0.1f, 1f);
+        if (freeDrive)
+        {
+            i = -1;
+            if (autopilot is not null) autopilot.enabled = true;
+        }
+        else
+        {
+            if (cm is not null) cm.dontRun = true;
+            i = 3;
+            InvokeRepeating(nameof(S), 0.1f, 1f);
+        }
 
         if (vs && vscars is not null)
         {

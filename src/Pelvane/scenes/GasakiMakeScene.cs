@@ -6,6 +6,7 @@ using Pelvane.Courses.Kit;
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Scenes.Driving;
 using Pelvane.Scenes.Parts;
 using Pelvane.Vehicle;
 
@@ -24,16 +25,13 @@ public static class GasakiMakeScene
     public static void Build()
     {
         // A tool view keeps clear daylight whatever the time of day chosen for races.
-        Daylight.Apply();
         var origin = new Vector3(0f, 600f, 0f);
-
-        var stageObject = new GameObject("stage");
-        stageObject.transform.SetPositionAndRotation(origin, RoadFrame.Cursor(0f));
-        var stage = stageObject.AddComponent<Tougegasaki_Rarev>();
-        StageChecker.Wire(stage);
-        stage.tougegasaki = TextAsset.Stage("tougegasaki.txt");
-        RoadKit.WarmUp();
-        RoadKit.Forward(RoadKit.Flat).Instantiate(origin - Vector3.UnitZ * RoadKit.Flat.Length, RoadFrame.Cursor(0f));
+        DrivingSceneBuilder.BuildCourseView(new RaceSpec
+        {
+            Scene = Name,
+            Course = new StageCourse<Tougegasaki_Rarev>(origin, 0f, stage => stage.tougegasaki = TextAsset.Stage("tougegasaki.txt")),
+            Time = SceneTime.AlwaysDay,
+        });
 
         GameObject far = Backdrop.Build(null, origin, origin.Y - 200f);
         far.AddComponent<FollowViewLevel>();

@@ -3,7 +3,7 @@ using Pelvane.Assets.Scenery;
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
-using Pelvane.Scenes.Parts;
+using Pelvane.Scenes.Driving;
 
 namespace Pelvane.Scenes;
 
@@ -46,13 +46,24 @@ public static class LoadStageScene
         "#BLOOM0.8  #CAMERAFAR2000\n" +
         "% コメント comment";
 
+    /// <summary>Where a player's stage begins.</summary>
+    private static readonly Vector3 Origin = new(0f, 600f, 0f);
+
     public static void Build()
     {
-        StageRace<UserStage> race = StageRace<UserStage>.Build(new Vector3(0f, 600f, 0f), 0f, "ユーザーステージ  USER STAGE");
-        GameObject far = Backdrop.Build(null, new Vector3(0f, 600f, 0f), 440f);
+        var course = new StageCourse<UserStage>(Origin, 0f);
+        DrivingSceneBuilder.Build(new RaceSpec
+        {
+            Scene = Name,
+            Course = course,
+            Clock = RaceClock.Sections,
+            Rival = RivalRule.WhenStageAsks,
+            Title = Caption.Same("ユーザーステージ  USER STAGE"),
+        });
+        GameObject far = Backdrop.Build(null, Origin, Origin.Y - 160f);
         far.AddComponent<FollowView>();
 
-        UserStage stage = race.Stage;
+        UserStage stage = course.Stage!;
         Canvas canvas = Ui.Canvas("StageLoader", 20);
         Image screen = Ui.Image(canvas, null, new Color(0.03f, 0.05f, 0.09f, 0.86f), "lcanvas");
         screen.rectTransform.Fill();

@@ -4,7 +4,7 @@ using Pelvane.Assets.Passes;
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
-using Pelvane.Scenes.Parts;
+using Pelvane.Scenes.Driving;
 using Pelvane.Store;
 
 namespace Pelvane.Scenes;
@@ -31,13 +31,23 @@ public static class RealRarevScene
 
     public static void Build()
     {
-        StageRace<RealRarev> race = StageRace<RealRarev>.Build(new Vector3(0f, 600f, 0f), 0f, "");
-        RealRarev stage = race.Stage;
-        stage.haruna = TextAsset.Stage("kirisame.txt");
-        stage.akagi = TextAsset.Stage("tsukimi.txt");
-        stage.haruna_objects = PassTemplates.For(PassLook.Kirisame);
-        stage.akagi_objects = PassTemplates.For(PassLook.Tsukimi);
-        Text title = stage.starttext!.GetComponent<Text>()!;
+        var course = new StageCourse<RealRarev>(new Vector3(0f, 600f, 0f), 0f, stage =>
+        {
+            stage.haruna = TextAsset.Stage("kirisame.txt");
+            stage.akagi = TextAsset.Stage("tsukimi.txt");
+            stage.haruna_objects = PassTemplates.For(PassLook.Kirisame);
+            stage.akagi_objects = PassTemplates.For(PassLook.Tsukimi);
+        });
+        DrivingScene race = DrivingSceneBuilder.Build(new RaceSpec
+        {
+            Scene = Name,
+            Course = course,
+            Clock = RaceClock.Sections,
+            Rival = RivalRule.WhenStageAsks,
+        });
+        RealRarev stage = course.Stage!;
+        // The title becomes the chosen pass's name.
+        Text title = race.Title;
 
         Canvas canvas = Ui.Canvas("PassSelect", 20);
         Image screen = Ui.Image(canvas, null, new Color(0.03f, 0.05f, 0.09f, 0.8f), "lcanvas");
@@ -84,7 +94,7 @@ public static class RealRarevScene
             int time = t;
             buttons[t] = Ui.Button(row, names[t], () =>
             {
-                race.Weather.ChangeTime(time);
+                race.Weather!.ChangeTime(time);
                 stage.TimeWaku(time);
             }, UiStyle.button, 20f).Place(AnchorPreset.Left, 6f + t * 186f, 0f, 168f, 56f);
         }

@@ -1,4 +1,5 @@
 using Pelvane.Engine;
+using Pelvane.Scenes.Driving;
 
 namespace Pelvane.Scenes;
 
@@ -8,8 +9,8 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register(TestDriveScene.Name, TestDriveScene.Build);
-        foreach (EndlessRoadScene.Mode mode in EndlessRoadScene.All)
-            SceneManager.Register(mode.Name, () => EndlessRoadScene.Build(mode));
+        foreach (RaceSpec spec in EndlessRoadScene.All)
+            SceneManager.Register(spec.Scene, () => EndlessRoadScene.Build(spec));
         SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
         SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
         SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);

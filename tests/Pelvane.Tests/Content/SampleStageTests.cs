@@ -90,7 +90,7 @@ public class SampleStageTests
         }
         var guide = new GameObject("guide").AddComponent<RoadGuide>();
         guide.SetPoints(line);
-        var driver = car.AddComponent<AutoDriver>();
+        var driver = car.AddComponent<DrivingLineFollower>();
         driver.car = cm;
         driver.guide = guide;
 
@@ -138,7 +138,7 @@ public class SampleStageTests
         var guide = new GameObject("guide").AddComponent<RoadGuide>();
         List<Vector3> line = SampleStage.DrivingLine();
         guide.SetPoints(line);
-        var driver = car.AddComponent<AutoDriver>();
+        var driver = car.AddComponent<DrivingLineFollower>();
         driver.car = cm;
         driver.guide = guide;
 

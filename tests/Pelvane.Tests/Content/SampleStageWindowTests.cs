@@ -27,7 +27,7 @@ public class SampleStageWindowTests
         rig.Follow.Snap();
         var guide = new GameObject("guide").AddComponent<RoadGuide>();
         guide.SetPoints(SampleStage.DrivingLine());
-        var driver = car.AddComponent<AutoDriver>();
+        var driver = car.AddComponent<DrivingLineFollower>();
         driver.car = car.GetComponent<Carmain>();
         driver.guide = guide;
     }

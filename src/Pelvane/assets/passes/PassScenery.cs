@@ -42,7 +42,7 @@ public sealed class PassScenery : Behaviour
                 : new Vector3(end.X, floorY + 0.6f, end.Z) + ahead * 520f - side * 120f;
             Town(centre, look.Lake ? 120f : 420f, look.TownHouses, night, rnd);
         }
-        if (stage is not null) EndBarrier(stage.transform);
+        if (stage is not null) KitObjects.Barrier(stage.transform.position + stage.transform.forward * 1.5f, stage.transform.rotation, "course-end");
         if (time is >= 0 and <= 2)
         {
             RenderSettings.fogDensity *= look.Mist;
@@ -202,16 +202,5 @@ public sealed class PassScenery : Behaviour
             ? Materials.Glow(new Color(1f, 0.85f, 0.55f), new Color(9f, 6.6f, 3.4f))
             : Materials.Glow(new Color(0.35f, 0.38f, 0.42f), new Color(0.05f, 0.05f, 0.05f));
         gr.castShadows = false;
-    }
-
-    /// <summary>A solid barrier across the road where the course ends.</summary>
-    private static void EndBarrier(Transform cursor)
-    {
-        GameObject block = KitObjects.Checkpoint.Instantiate(cursor.position + cursor.forward * 1.5f, cursor.rotation);
-        block.name = "course-end";
-        block.tag = "Untagged";
-        block.GetComponent<MeshRenderer>()!.enabled = true;
-        block.GetComponent<BoxCollider>()!.isTrigger = false;
-        block.transform.Find("banner")?.gameObject.SetActive(false);
     }
 }

@@ -144,6 +144,21 @@ public static class KitObjects
         return root;
     });
 
+    /// <summary>
+    /// A solid barrier across the road: the checkpoint's barrier shown and made solid, without its banner and its
+    /// tag. Closes the grid behind the start and the road where a course ends.
+    /// </summary>
+    public static GameObject Barrier(Vector3 at, Quaternion rotation, string? name = null)
+    {
+        GameObject block = Checkpoint.Instantiate(at, rotation);
+        if (name is not null) block.name = name;
+        block.tag = "Untagged";
+        block.GetComponent<MeshRenderer>()!.enabled = true;
+        block.GetComponent<BoxCollider>()!.isTrigger = false;
+        block.transform.Find("banner")?.gameObject.SetActive(false);
+        return block;
+    }
+
     /// <summary>A waypoint target: invisible; its child carries the waypoint, in the ordinary frame.</summary>
     public static readonly Template Target = new("Target", () =>
     {

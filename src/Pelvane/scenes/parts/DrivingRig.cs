@@ -110,20 +110,6 @@ public sealed class DrivingRig
         return new DrivingRig { Follow = follow, Main = cam, Views = views, EffectCamera = fx, Mirror = mirror, RearControl = rcam, Point1 = point1.transform, Point2 = point2.transform };
     }
 
-    /// <summary>Hands the car its screen parts and binds the buttons and keys of the rig.</summary>
-    public void Wire(Carmain car, DrivingHud hud)
-    {
-        car.speedText = hud.SpeedText;
-        car.gyaobj = hud.SquealBadge;
-        car.efcmr = EffectCamera;
-        hud.ViewButton.onClick.AddListener(Views.Toggle);
-        hud.LightButton.onClick.AddListener(car.LightOnOff);
-        var keys = hud.Root.gameObject.AddComponent<KeyShortcut>();
-        keys.key = KeyCode.V;
-        keys.action = Views.Toggle;
-        WireScreen(hud);
-    }
-
     /// <summary>Binds the rear-view button and draws the frame around the rear view.</summary>
     public void WireScreen(DrivingHud hud)
     {

@@ -50,7 +50,6 @@ public sealed class RaceHud
         laps.rectTransform.Place(AnchorPreset.TopRight, -24f, -84f, 300f, 200f);
         laps.supportRichText = false;
         laps.shadowOffset = new Vector2(0f, 2f);
-        Pelvane.Courses.Stages.UserStage.ltext = laps;
 
         GameObject Notice(string name, string text, Color colour, float x, float y)
         {
@@ -114,8 +113,8 @@ public sealed class RaceHud
         keys.action = ctrl.CamChange;
     }
 
-    /// <summary>The notices and the speed display the car placer hands to the player's car, on the road <paramref name="road"/>.</summary>
-    public PutCar.Moji Notices(DrivingHud hud, MakeRoad road) => new()
+    /// <summary>The notices and the speed display the car placer hands to the player's car, on the road <paramref name="road"/> (none on a fixed course).</summary>
+    public PutCar.Moji Notices(DrivingHud hud, MakeRoad? road) => new()
     {
         sora = Sora,
         doko = Doko,

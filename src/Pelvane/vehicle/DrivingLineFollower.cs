@@ -5,11 +5,12 @@ using Pelvane.Engine;
 namespace Pelvane.Vehicle;
 
 /// <summary>
-/// A simple scripted driver for demos and benchmarks: steers toward a point ahead on the course's driving line
+/// The driving-line follower, a scripted driver for demos and benchmarks on a course with a driving line but no
+/// waypoints (the test course): steers toward a point ahead on the course's driving line
 /// and picks throttle, coasting or brake from how tight the line gets ahead. Sends the same commands as the
 /// player's input, once per physics step after the car's own step.
 /// </summary>
-public sealed class AutoDriver : Behaviour
+public sealed class DrivingLineFollower : Behaviour
 {
     public Carmain? car;
     public RoadGuide? guide;

@@ -1,0 +1,26 @@
+using Pelvane.Courses;
+using Pelvane.Engine;
+using Pelvane.Engine.UI;
+using Pelvane.Scenes.Parts;
+
+namespace Pelvane.Scenes.Driving;
+
+/// <summary>The parts of a built driving scene, for the scene that adds its own screens on top.</summary>
+public sealed class DrivingScene
+{
+    public required RaceSpec Spec { get; init; }
+    public required CourseLayout Course { get; init; }
+    public required Light Sun { get; init; }
+    public required StartCtrl Start { get; init; }
+    public required PutCar Placer { get; init; }
+
+    /// <summary>The weather controller, where the scene takes the player's time of day.</summary>
+    public TimeSeteer? Weather { get; init; }
+
+    public required DrivingRig Rig { get; init; }
+    public required DrivingHud Hud { get; init; }
+    public required RaceHud Race { get; init; }
+
+    /// <summary>The title label, top left.</summary>
+    public required Text Title { get; init; }
+}

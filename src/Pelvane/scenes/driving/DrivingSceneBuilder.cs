@@ -1,0 +1,120 @@
+using System.Numerics;
+using Pelvane.Assets;
+using Pelvane.Assets.Scenery;
+using Pelvane.Courses;
+using Pelvane.Engine;
+using Pelvane.Engine.UI;
+using Pelvane.Opponents;
+using Pelvane.Scenes.Parts;
+using Pelvane.Services;
+using Pelvane.Vehicle;
+
+namespace Pelvane.Scenes.Driving;
+
+/// <summary>
+/// Builds every driving scene from its <see cref="RaceSpec"/>, one part after the other and each wired once: the
+/// light and the course, "Start" (car placer, race start, weather), the car (placed by the placer when the scene
+/// starts), the cameras, the driving screen and the race screen, the opponents, the ranking. A scene's own screens
+/// go on top of what this returns.
+/// </summary>
+public static class DrivingSceneBuilder
+{
+    /// <summary>The seconds-driven board of the ranked run.</summary>
+    public const string RankingObject = "RankingLoader";
+
+    public static DrivingScene Build(RaceSpec spec)
+    {
+        Light sun = Daylight.Apply();
+        CourseLayout course = spec.Course.Lay(spec);
+
+        // The start: car placer, race start and weather on one object, where the player's car starts.
+        var start = new GameObject("Start");
+        start.transform.SetPositionAndRotation(course.PlayerStart, course.Facing);
+        var placer = start.AddComponent<PutCar>();
+        placer.car = new[] { CarTemplate.For(CarRoster.TestCar) };
+        var ctrl = start.AddComponent<StartCtrl>();
+        ctrl.enabled = !course.StartWaitsForCourse;
+        ctrl.vs = spec.Rival == RivalRule.Always;
+        ctrl.freeDrive = spec.Clock == RaceClock.None;
+        var beep = start.AddComponent<AudioSource>();
+        beep.clip = SoundBank.CountBeep;
+        beep.playOnAwake = false;
+        ctrl.ads = beep;
+        TimeSeteer? weather = null;
+        if (spec.Time == SceneTime.PlayersChoice)
+        {
+            weather = start.AddComponent<TimeSeteer>();
+            weather.light = sun;
+            weather.rainobj = RainEffect.Template;
+        }
+        if (course.Uphill) start.AddComponent<HillClimb>();
+        if (GameOptions.AutoDrive) start.AddComponent<PlayerAutopilot>().line = course.Line;
+
+        // The cameras wait behind the grid; the race start points them at the car.
+        DrivingRig rig = DrivingRig.Build(null, course.CameraStart, course.Facing);
+
+        DrivingHud hud = DrivingHud.Build();
+        RaceHud race = RaceHud.Build(hud);
+        rig.WireScreen(hud);
+        race.WireStart(ctrl, rig, hud);
+        ShowClock(race, spec.Clock);
+        placer.gya = hud.SquealBadge;
+        placer.ecm = rig.EffectCamera;
+        placer.mojiDisp = race.Notices(hud, course.Road);
+        bool counted = spec.Clock is RaceClock.Countdown or RaceClock.Open;
+        placer.mojiDisp.all = counted ? race.Total : null;
+        placer.mojiDisp.tmp = counted ? race.TimeLeft : null;
+        placer.mojiDisp.free = spec.Clock != RaceClock.Countdown;
+        placer.mojiDisp.dbp = spec.Rival == RivalRule.Always;
+        placer.mojiDisp.dbpclimb = spec.Rival == RivalRule.Always && course.Uphill;
+
+        Text title = Ui.Label(hud.Root, spec.Title.Text, 30f, UiStyle.accent, TextAnchor.MiddleLeft);
+        title.rectTransform.Place(AnchorPreset.TopLeft, 24f, -40f, 520f, 44f);
+        title.supportRichText = false;
+        title.gameObject.name = "title";
+
+        // The rival starts in the right lane, its pace marker just ahead; a stage's "#VS" uses the same holder.
+        if (spec.Rival != RivalRule.None)
+        {
+            var mover = new GameObject("MovingTarget");
+            mover.transform.SetPositionAndRotation(course.RivalStart + Forward(course) * 2f, course.Facing);
+            mover.AddComponent<MovingTarget>();
+            ctrl.vscars = OpponentHolder.At(course.RivalStart, course.Facing);
+        }
+
+        // The ranked run reports its score to the first board.
+        if (spec.Ranked) new GameObject(RankingObject).AddComponent<RankingLoader>().setting = ScoreTypeSetting.DrivingTime();
+
+        var scene = new DrivingScene
+        {
+            Spec = spec,
+            Course = course,
+            Sun = sun,
+            Start = ctrl,
+            Placer = placer,
+            Weather = weather,
+            Rig = rig,
+            Hud = hud,
+            Race = race,
+            Title = title,
+        };
+        spec.Course.Join(scene);
+        return scene;
+    }
+
+    /// <summary>The course alone under a clear day, with no race on it (the stage-making view adds its own cameras).</summary>
+    public static CourseView BuildCourseView(RaceSpec spec)
+    {
+        Light sun = Daylight.Apply();
+        return new CourseView { Course = spec.Course.Lay(spec), Sun = sun };
+    }
+
+    /// <summary>The run clock's displays: time left only against the countdown, the total only where the run counts.</summary>
+    private static void ShowClock(RaceHud race, RaceClock clock)
+    {
+        if (clock != RaceClock.Countdown) race.TimeLeft.transform.parent!.gameObject.SetActive(false);
+        if (clock is RaceClock.None or RaceClock.Sections) race.Total.gameObject.SetActive(false);
+    }
+
+    private static Vector3 Forward(CourseLayout course) => Vector3.Transform(Vector3.UnitZ, course.Facing);
+}

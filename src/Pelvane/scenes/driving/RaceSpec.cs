@@ -1,0 +1,25 @@
+namespace Pelvane.Scenes.Driving;
+
+/// <summary>
+/// The description of one driving scene, all the builder needs: the course, what times the run, whether a rival
+/// races, whether the run is ranked, the title on screen and the time of day.
+/// </summary>
+public sealed class RaceSpec
+{
+    /// <summary>The scene's registered name.</summary>
+    public required string Scene { get; init; }
+
+    public required ICourse Course { get; init; }
+
+    public RaceClock Clock { get; init; } = RaceClock.None;
+
+    public RivalRule Rival { get; init; } = RivalRule.None;
+
+    /// <summary>The run's seconds go to ranking board 0 at time-up.</summary>
+    public bool Ranked { get; init; }
+
+    /// <summary>The mode's or the stage's name, top left.</summary>
+    public Caption Title { get; init; } = Caption.None;
+
+    public SceneTime Time { get; init; } = SceneTime.PlayersChoice;
+}
