@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Scenes.Driving;
+using Pelvane.Scenes.Parts;
 using Pelvane.Store;
 
 namespace Pelvane.Scenes;
@@ -29,9 +30,9 @@ public static class TestDriveScene
 
         // A short line of what the keys do, under the title and clear of the rear-view mirror.
         Text help = Ui.Text(scene.Hud.Root, Language.Pick(
-            "上/W アクセル　下/S ブレーキ　左右/A D ハンドル\nL ライト　V 視点　C 後方　F11 全画面　F12 撮影",
-            "Up/W throttle   Down/S brake   Left/Right/A/D steer\nL lights   V view   C rear view   F11 full screen   F12 screenshot"),
-            16f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft).Place(AnchorPreset.TopLeft, 24f, -88f, 420f, 48f);
+            "上/W アクセル　下/S ブレーキ\n左右/A D ハンドル　L ライト\nV 視点　C 後方\nF11 全画面　F12 撮影",
+            "Up/W throttle   Down/S brake\nLeft/Right/A/D steer   L lights\nV view   C rear view\nF11 full screen   F12 screenshot"),
+            16f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft).Place(AnchorPreset.TopLeft, 24f, RaceHud.ClockTop, 370f, 96f);
         help.supportRichText = false;
         help.shadowOffset = new Vector2(0f, 2f);
     }

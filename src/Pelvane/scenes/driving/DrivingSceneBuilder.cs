@@ -69,7 +69,8 @@ public static class DrivingSceneBuilder
         placer.mojiDisp.dbpclimb = spec.Rival == RivalRule.Always && course.Uphill;
 
         Text title = Ui.Label(hud.Root, spec.Title.Text, 30f, UiStyle.accent, TextAnchor.MiddleLeft);
-        title.rectTransform.Place(AnchorPreset.TopLeft, 24f, -40f, 520f, 44f);
+        // Left of the rear-view mirror, which takes the top centre from about 400 canvas units in on the narrowest window.
+        title.rectTransform.Place(AnchorPreset.TopLeft, 24f, -40f, 370f, 44f);
         title.supportRichText = false;
         title.gameObject.name = "title";
 
@@ -112,7 +113,7 @@ public static class DrivingSceneBuilder
     /// <summary>The run clock's displays: time left only against the countdown, the total only where the run counts.</summary>
     private static void ShowClock(RaceHud race, RaceClock clock)
     {
-        if (clock != RaceClock.Countdown) race.TimeLeft.transform.parent!.gameObject.SetActive(false);
+        if (clock != RaceClock.Countdown) race.HideClock();
         if (clock is RaceClock.None or RaceClock.Sections) race.Total.gameObject.SetActive(false);
     }
 

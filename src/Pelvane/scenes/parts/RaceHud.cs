@@ -25,6 +25,9 @@ public sealed class RaceHud
     public required Text Result { get; init; }
     public required Button ResultClose { get; init; }
 
+    /// <summary>Where the left column starts, under the title.</summary>
+    public const float ClockTop = -92f;
+
     public static RaceHud Build(DrivingHud hud)
     {
         RectTransform root = hud.Root;
@@ -35,15 +38,16 @@ public sealed class RaceHud
         count.outlineWidth = 5f;
         count.supportRichText = true;
 
-        // Left of the rear-view mirror, which takes the top centre.
-        Image clock = Ui.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.55f), 16f, false, "clock").Place(AnchorPreset.Top, -305f, -18f, 170f, 92f);
+        // The left column, under the title and clear of the rear-view mirror in the top centre: the clock, then the
+        // total (which moves up where the clock is hidden).
+        Image clock = Ui.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.55f), 16f, false, "clock").Place(AnchorPreset.TopLeft, 24f, ClockTop, 170f, 92f);
         Text timeLeft = Ui.Label(clock, "", 64f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
         timeLeft.rectTransform.Fill(4f, 2f, 4f, 10f);
         timeLeft.supportRichText = true;
         Ui.Text(clock, ja ? "残り時間" : "TIME", 15f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.LowerCenter).rectTransform.Fill(0f, 0f, 0f, 4f);
 
         Text total = Ui.Label(root, "TOTAL:0", 26f, Color.white, TextAnchor.MiddleLeft);
-        total.rectTransform.Place(AnchorPreset.TopLeft, 24f, -96f, 360f, 36f);
+        total.rectTransform.Place(AnchorPreset.TopLeft, 24f, ClockTop - 100f, 360f, 36f);
         total.supportRichText = false;
 
         Text laps = Ui.Text(root, "", 22f, Color.white, TextAnchor.UpperRight);
@@ -89,6 +93,13 @@ public sealed class RaceHud
             Result = result,
             ResultClose = close,
         };
+    }
+
+    /// <summary>Hides the clock and moves the total up into its place.</summary>
+    public void HideClock()
+    {
+        TimeLeft.transform.parent!.gameObject.SetActive(false);
+        Total.rectTransform.Place(AnchorPreset.TopLeft, 24f, ClockTop, 360f, 36f);
     }
 
     /// <summary>

@@ -1,0 +1,138 @@
+using Pelvane.Courses;
+using Pelvane.Courses.Stages;
+using Pelvane.Engine;
+using Pelvane.Engine.UI;
+using Pelvane.Opponents;
+using Pelvane.Store;
+using Pelvane.Vehicle;
+using Xunit;
+
+namespace Pelvane.Tests.Scenes;
+
+/// <summary>
+/// Every driving scene as the player meets it: one start, one placed car wired to the screen, the clock displays its
+/// race keeps, the rival's marker where a rival can race, the title, and each key and button bound once.
+/// </summary>
+public class DrivingScenesTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.02f);
+
+    public DrivingScenesTests()
+    {
+        Log.ToConsole = false;
+        GameOptions.AutoDrive = false;
+        GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-driving-scenes"), inMemoryStore: true, logToFile: false);
+        ProgressStore.SetInt(StoreKeys.Lang, 0);
+        ProgressStore.SetInt(StoreKeys.TimeOfDay, 0);
+        StartCtrl.ChosenOpponent = -1;
+        HitChecker.lastCheck = null;
+    }
+
+    public void Dispose()
+    {
+        GameOptions.AutoDrive = false;
+        HitChecker.lastCheck = null;
+        _host.Input.ReleaseAll();
+    }
+
+    /// <summary>Loads the scene and, on a stage scene, starts a stage the way the player does.</summary>
+    private StartCtrl Load(string scene)
+    {
+        _host.Load(scene);
+        _host.Frames(2);
+        if (EngineObject.FindObjectOfType<UserStage>() is { } stage)
+        {
+            if (stage is RealRarev) Button("走る  DRIVE").onClick.Invoke();
+            else
+            {
+                stage.inputField!.text = "#SECTION,000,100,000,#ENDSECTIONmine";
+                Button("ロード  Load").onClick.Invoke();
+            }
+            _host.Frames(2);
+        }
+        return GameObject.Find("Start")!.GetComponent<StartCtrl>()!;
+    }
+
+    private static Button Button(string caption) => Label(caption)!.GetComponentInParent<Button>()!;
+
+    private static Text? Label(string startsWith) =>
+        EngineObject.FindObjectsOfType<Text>().FirstOrDefault(t => t.text.StartsWith(startsWith, StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData("testdrive", false, false, false, "TEST DRIVE")]
+    [InlineData("main", true, true, false, "TIME ATTACK")]
+    [InlineData("free", false, true, false, "FREE RUN")]
+    [InlineData("hillclimb", false, true, false, "HILL CLIMB")]
+    [InlineData("vs", true, true, true, "BATTLE")]
+    [InlineData("vsclimb", true, true, true, "BATTLE · HILL CLIMB")]
+    [InlineData("loadstage", false, false, true, "ユーザーステージ  USER STAGE")]
+    [InlineData("RealRarev", false, false, true, "霧雨峠 KIRISAME PASS")]
+    public void EachSceneHasOneStartOneWiredCarAndItsRaceScreen(string scene, bool clock, bool total, bool rival, string title)
+    {
+        StartCtrl start = Load(scene);
+
+        Assert.Single(EngineObject.FindObjectsOfType<StartCtrl>());
+        Assert.Single(EngineObject.FindObjectsOfType<PutCar>());
+        Carmain car = Assert.Single(EngineObject.FindObjectsOfType<Carmain>(), c => !c.auto);
+        Assert.Equal("car", car.name);
+        Assert.Same(car, start.cm);
+        Assert.Same(car.transform, start.smf!.target);
+        // The car writes its speed on the driving screen.
+        Assert.Equal("HUD", car.speedText!.GetComponentInParent<Canvas>()!.name);
+
+        Assert.Equal(clock, GameObject.Find("clock")?.activeInHierarchy ?? false);
+        Assert.Equal(total, Label("TOTAL:")?.gameObject.activeInHierarchy ?? false);
+        Assert.Equal(rival, GameObject.Find("MovingTarget") is not null);
+        Assert.Equal(rival, start.vscars is not null);
+        Assert.Equal(title, GameObject.Find("title")!.GetComponent<Text>()!.text);
+
+        // The view key is bound once: one press is one change of view.
+        Assert.Single(EngineObject.FindObjectsOfType<Pelvane.Scenes.Parts.KeyShortcut>(), k => k.key == KeyCode.V);
+        Assert.False(start.pov);
+        _host.Input.Hold(KeyCode.V);
+        _host.Frame();
+        _host.Input.Release(KeyCode.V);
+        _host.Frames(2);
+        Assert.True(start.pov);
+    }
+
+    [Fact]
+    public void TheTestDriveStartsAtOnceAndCountsNoRun()
+    {
+        int runs = ProgressStore.GetInt(StoreKeys.DailyRuns);
+        StartCtrl start = Load("testdrive");
+        Assert.False(start.cm!.dontRun);
+        Assert.Equal("", start.count!.text);
+
+        _host.Input.Hold(KeyCode.UpArrow);
+        _host.Run(2f);
+        Assert.True(start.cm.speed > 5f, $"speed {start.cm.speed} after two seconds of throttle");
+        _host.Run(3f);
+        Assert.Equal(runs, ProgressStore.GetInt(StoreKeys.DailyRuns));
+    }
+
+    [Theory]
+    [InlineData("testdrive", typeof(DrivingLineFollower))]
+    [InlineData("free", typeof(AutoCar3))]
+    [InlineData("loadstage", typeof(AutoCar3))]
+    public void TheAutopilotTakesTheDriverTheCourseCanGuide(string scene, Type driver)
+    {
+        GameOptions.AutoDrive = true;
+        StartCtrl start = Load(scene);
+        Behaviour autopilot = start.autopilot!;
+        Assert.IsType(driver, autopilot);
+        Assert.Same(start.cm!.gameObject, autopilot.gameObject);
+        Assert.All(EngineObject.FindObjectsOfType<AndroidCtrl>(), input => Assert.False(input.enabled));
+    }
+
+    [Fact]
+    public void TheStageMakingViewLaysTheCourseWithNoRace()
+    {
+        _host.Load("gasaki_make");
+        _host.Frames(2);
+        Tougegasaki_Rarev stage = EngineObject.FindObjectOfType<Tougegasaki_Rarev>()!;
+        Assert.True(stage.roadnum > 10, $"only {stage.roadnum} pieces laid");
+        Assert.Null(GameObject.Find("Start"));
+        Assert.Null(GameObject.Find("car"));
+    }
+}
