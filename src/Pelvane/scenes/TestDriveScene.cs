@@ -28,11 +28,14 @@ public static class TestDriveScene
     {
         DrivingScene scene = DrivingSceneBuilder.Build(Spec);
 
-        // A short line of what the keys do, under the title and clear of the rear-view mirror.
-        Text help = Ui.Text(scene.Hud.Root, Language.Pick(
-            "上/W アクセル　下/S ブレーキ\n左右/A D ハンドル　L ライト\nV 視点　C 後方\nF11 全画面　F12 撮影",
-            "Up/W throttle   Down/S brake\nLeft/Right/A/D steer   L lights\nV view   C rear view\nF11 full screen   F12 screenshot"),
-            16f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft).Place(AnchorPreset.TopLeft, 24f, RaceHud.ClockTop, 370f, 96f);
+        // A few lines of what the keys do, under the title and clear of the rear-view mirror. C holds the rear view
+        // only where the mirror is not always on.
+        bool mirrorAlwaysOn = ProgressStore.GetInt(StoreKeys.Mirror) == 1;
+        string keys = Language.Japanese
+            ? "上/W アクセル　下/S ブレーキ\n左右/A D ハンドル　L ライト\nV 視点" + (mirrorAlwaysOn ? "" : "　C 後方") + "\nF11 全画面　F12 撮影"
+            : "Up/W throttle   Down/S brake\nLeft/Right/A/D steer   L lights\nV view" + (mirrorAlwaysOn ? "" : "   C rear view") + "\nF11 full screen   F12 screenshot";
+        Text help = Ui.Text(scene.Hud.Root, keys, 16f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft)
+            .Place(AnchorPreset.TopLeft, 24f, RaceHud.ClockTop, 370f, 96f);
         help.supportRichText = false;
         help.shadowOffset = new Vector2(0f, 2f);
     }

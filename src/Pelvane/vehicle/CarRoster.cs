@@ -22,15 +22,28 @@ public static class CarRoster
         Grip = 20f,
     };
 
-    /// <summary>The computer opponents, by opponent number: every one a different car.</summary>
-    public static readonly CarSpec[] Opponents =
+    /// <summary>
+    /// The player's cars by car number: the coupe of the test drive and six more bodies with their own driving
+    /// values. The number equal to the length is the player-model slot.
+    /// </summary>
+    public static readonly CarSpec[] Cars =
     {
-        TestCar with { Name = "rival-coupe", Shape = CarShapes.Coupe with { Paint = new Engine.Color(0.1f, 0.35f, 0.85f) } },
-        TestCar with { Name = "rival-hatch", Shape = CarShapes.Hatch, Maxs = 48f, B = 0.065f, Str = 0.26f, Turbo = false },
-        TestCar with { Name = "rival-sedan", Shape = CarShapes.Sedan, Maxs = 51f, B = 0.058f, Str = 0.23f },
-        TestCar with { Name = "rival-roadster", Shape = CarShapes.Roadster, Maxs = 49f, B = 0.062f, Str = 0.27f, Turbo = false },
-        TestCar with { Name = "rival-kei", Shape = CarShapes.Kei, Maxs = 45f, B = 0.07f, Str = 0.28f, Turbo = true },
-        TestCar with { Name = "rival-gt", Shape = CarShapes.GT, Maxs = 54f, B = 0.056f, Str = 0.22f },
-        TestCar with { Name = "rival-wagon", Shape = CarShapes.Wagon, Maxs = 50f, B = 0.06f, Str = 0.23f },
+        TestCar,
+        TestCar with { Name = "hatch", Shape = CarShapes.Hatch, Maxs = 48f, B = 0.065f, Str = 0.26f, Turbo = false },
+        TestCar with { Name = "sedan", Shape = CarShapes.Sedan, Maxs = 51f, B = 0.058f, Str = 0.23f },
+        TestCar with { Name = "roadster", Shape = CarShapes.Roadster, Maxs = 49f, B = 0.062f, Str = 0.27f, Turbo = false },
+        TestCar with { Name = "kei", Shape = CarShapes.Kei, Maxs = 45f, B = 0.07f, Str = 0.28f, Turbo = true },
+        TestCar with { Name = "gt", Shape = CarShapes.GT, Maxs = 54f, B = 0.056f, Str = 0.22f },
+        TestCar with { Name = "wagon", Shape = CarShapes.Wagon, Maxs = 50f, B = 0.06f, Str = 0.23f },
     };
+
+    /// <summary>
+    /// The computer opponents, by opponent number: every one a different car, the player's cars under a rival's
+    /// name (the coupe in blue, so it is not taken for the player's own).
+    /// </summary>
+    public static readonly CarSpec[] Opponents = Cars
+        .Select(c => c == TestCar
+            ? c with { Name = "rival-coupe", Shape = c.Shape with { Paint = new Engine.Color(0.1f, 0.35f, 0.85f) } }
+            : c with { Name = "rival-" + c.Name })
+        .ToArray();
 }

@@ -135,4 +135,30 @@ public class DrivingScenesTests : IDisposable
         Assert.Null(GameObject.Find("Start"));
         Assert.Null(GameObject.Find("car"));
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(6, 6)]
+    [InlineData(7, 0)] // the player-model slot, with no model loaded
+    [InlineData(66, 0)]
+    public void TheChosenCarIsTheOneThatDrives(int stored, int placed)
+    {
+        ProgressStore.SetInt(StoreKeys.ChosenCar, stored);
+        StartCtrl start = Load("free");
+        Assert.Equal(CarRoster.Cars[placed].Maxs, start.cm!.maxs);
+        Assert.Equal("car", start.cm.name);
+    }
+
+    [Theory]
+    [InlineData("loadstage")]
+    [InlineData("RealRarev")]
+    public void TheDrivingScreenStaysUnderTheStageMenuUntilTheRace(string scene)
+    {
+        _host.Load(scene);
+        _host.Frames(2);
+        Assert.False(GameObject.Find("HUD")!.transform.Find("hud")!.gameObject.activeSelf);
+        Load(scene);
+        Assert.True(GameObject.Find("HUD")!.transform.Find("hud")!.gameObject.activeSelf);
+    }
 }

@@ -31,7 +31,9 @@ public static class DrivingSceneBuilder
         var start = new GameObject("Start");
         start.transform.SetPositionAndRotation(course.PlayerStart, course.Facing);
         var placer = start.AddComponent<PutCar>();
-        placer.car = new[] { CarTemplate.For(CarRoster.TestCar) };
+        // Every car of the roster by its number; the player-model slot after them has no model yet, so the placer
+        // falls back to car 0 there.
+        placer.car = CarRoster.Cars.Select(CarTemplate.For).ToArray();
         var ctrl = start.AddComponent<StartCtrl>();
         ctrl.enabled = !course.StartWaitsForCourse;
         ctrl.vs = spec.Rival == RivalRule.Always;

@@ -60,6 +60,9 @@ public sealed class StageCourse<T>(Vector3 origin, float heading, Action<T>? set
         android.SetActive(false);
         hud.LightButton.gameObject.SetActive(false);
         scene.Title.gameObject.SetActive(false);
+        var cover = hud.Canvas.gameObject.AddComponent<MenuCover>();
+        cover.stage = stage;
+        cover.screen = hud.Root.gameObject;
 
         stage.strtctrl = scene.Start;
         stage.timeSeteer = scene.Weather;
