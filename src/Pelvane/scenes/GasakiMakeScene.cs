@@ -79,23 +79,33 @@ public static class GasakiMakeScene
         var buttons = root.gameObject.AddComponent<ToolButton>();
         buttons.cam = flyer.transform;
 
-        Image plate = Ui.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.7f), 14f, false, "position").Place(AnchorPreset.TopLeft, 20f, -20f, 300f, 132f);
-        Ui.Text(plate, "位置  POSITION", 16f, UiStyle.textDim, TextAnchor.UpperLeft).Place(AnchorPreset.TopLeft, 16f, -10f, 260f, 24f);
-        Text position = Ui.Text(plate, "", 22f, Color.white, TextAnchor.UpperLeft);
+        // Along the top: the camera's position on its plate, then the title.
+        HorizontalLayoutGroup top = Ui.Row(root, 20f, new Padding(20f, 20f, 20f, 0f), "top").Place(AnchorPreset.StretchTop, 0f, 0f, 0f, 152f)
+            .Align(TextAnchor.UpperLeft);
+        top.childForceExpandHeight = false;
+        Image plate = Ui.Panel(top, new Color(0.05f, 0.07f, 0.12f, 0.7f), 14f, false, "position").Width(300f).MinSize(300f).Height(132f);
+        VerticalLayoutGroup readout = Ui.Column(plate, 2f, new Padding(16f, 14f, 10f, 10f));
+        Ui.Text(readout, "位置  POSITION", 16f, UiStyle.textDim, TextAnchor.UpperLeft).Height(24f);
+        Text position = Ui.Text(readout, "", 22f, Color.white, TextAnchor.UpperLeft).Flexible(0f, 1f);
         position.font = Font.Monospace;
         position.supportRichText = false;
-        position.rectTransform.Place(AnchorPreset.TopLeft, 16f, -36f, 270f, 90f);
+        Ui.Label(top, "峠ヶ崎  ステージ作成  ·  TOUGEGASAKI STAGE TOOLS", 24f, UiStyle.accent, TextAnchor.MiddleLeft).Flexible().Height(72f);
 
-        Ui.Label(root, "峠ヶ崎  ステージ作成  ·  TOUGEGASAKI STAGE TOOLS", 24f, UiStyle.accent, TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 340f, -38f, 820f, 36f);
-        Image keys = Ui.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.7f), 14f, false, "keys").Place(AnchorPreset.BottomLeft, 20f, 20f, 560f, 66f);
+        // Along the bottom: the keys on the left, the camera buttons stacked on the right.
+        HorizontalLayoutGroup bottom = Ui.Row(root, 20f, new Padding(20f, 24f, 0f, 22f), "bottom").Place(AnchorPreset.StretchBottom, 0f, 0f, 0f, 206f)
+            .Align(TextAnchor.LowerLeft);
+        bottom.childForceExpandHeight = false;
+        Image keys = Ui.Panel(bottom, new Color(0.05f, 0.07f, 0.12f, 0.7f), 14f, false, "keys").Width(560f).Height(66f);
         Text help = Ui.Text(keys, "W/S 前後  A/D 旋回  Q/E 上下  Shift 速く  ドラッグで見回す\nW/S fly  A/D turn  Q/E sink, climb  Shift faster  drag to look", 16f, new Color(1f, 1f, 1f, 0.9f), TextAnchor.MiddleLeft);
         help.rectTransform.Fill(16f, 6f, 10f, 6f);
         help.supportRichText = false;
-
-        Ui.Button(root, "視点切替  VIEW", tools.ChangeC, UiStyle.accent, 19f).Place(AnchorPreset.BottomRight, -24f, 24f, 220f, 56f);
-        Ui.Button(root, "▲ 10m", buttons.camUp, UiStyle.button, 19f).Place(AnchorPreset.BottomRight, -24f, 150f, 104f, 56f);
-        Ui.Button(root, "▼ 10m", buttons.camDn, UiStyle.button, 19f).Place(AnchorPreset.BottomRight, -140f, 150f, 104f, 56f);
-        Ui.Button(root, "やり直す  EXIT", buttons.Exit, UiStyle.button, 19f).Place(AnchorPreset.BottomRight, -24f, 88f, 220f, 52f);
+        Ui.Space(bottom);
+        VerticalLayoutGroup camera = Ui.Column(bottom, 10f, name: "camera").Width(220f).MinSize(220f).Height(184f);
+        HorizontalLayoutGroup height = Ui.Row(camera, 12f).Height(56f);
+        Ui.Button(height, "▼ 10m", buttons.camDn, UiStyle.button, 19f).Flexible();
+        Ui.Button(height, "▲ 10m", buttons.camUp, UiStyle.button, 19f).Flexible();
+        Ui.Button(camera, "やり直す  EXIT", buttons.Exit, UiStyle.button, 19f).Height(52f);
+        Ui.Button(camera, "視点切替  VIEW", tools.ChangeC, UiStyle.accent, 19f).Height(56f);
 
         tools.c1 = flyer;
         tools.c2 = map;

@@ -73,32 +73,35 @@ public static class LoadStageScene
         hint.rectTransform.Place(AnchorPreset.TopLeft, 30f, -66f, 880f, 26f);
         hint.supportRichText = false;
 
+        // Below the heading, the field takes what the right-hand column leaves.
+        HorizontalLayoutGroup body = Ui.Row(screen, 24f, new Padding(24f, 24f, 100f, 24f), "body");
+
         // After Reset the field holds the text that failed, so its bad statement can be mended.
         string text = UserStage.textBeforeReset ?? Sample;
         UserStage.textBeforeReset = null;
-        InputField field = Ui.InputField(screen, "000,100,#SECTION, …", multiLine: true, monospace: true, text: text);
-        field.rectTransform.Place(AnchorPreset.TopLeft, 24f, -100f, 860f, 596f);
+        InputField field = Ui.InputField(body, "000,100,#SECTION, …", multiLine: true, monospace: true, text: text).Flexible();
         field.fontSize = 19f;
         field.characterLimit = FieldLimit;
 
         // The right-hand column: load, editing help, the community pages, the statements at a glance.
-        const float x = -24f, w = 348f;
-        Button load = Ui.Button(screen, "ロード  Load", stage.LoadButton, UiStyle.accent, 26f).Place(AnchorPreset.TopRight, x, -100f, w, 64f);
+        VerticalLayoutGroup column = Ui.Column(body, 12f).Width(348f).MinSize(348f);
+        Button load = Ui.Button(column, "ロード  Load", stage.LoadButton, UiStyle.accent, 26f).Height(64f);
         Text caption = load.GetComponentInChildren<Text>()!;
-        Ui.Button(screen, "貼り付け Paste", () =>
+        HorizontalLayoutGroup edit = Ui.Row(column, 8f).Height(48f);
+        Ui.Button(edit, "貼り付け Paste", () =>
         {
             if (!field.interactable) return;
             field.ActivateInputField();
             field.Paste();
-        }, UiStyle.button, 19f).Place(AnchorPreset.TopRight, x - 178f, -178f, 170f, 48f);
-        Ui.Button(screen, "消去 Clear", () =>
+        }, UiStyle.button, 19f).Flexible();
+        Ui.Button(edit, "消去 Clear", () =>
         {
             if (field.interactable) field.SetTextAndNotify("");
-        }, UiStyle.button, 19f).Place(AnchorPreset.TopRight, x, -178f, 170f, 48f);
-        Ui.Button(screen, "遊び方 How to play", stage.WikiButton, UiStyle.button, 19f).Place(AnchorPreset.TopRight, x, -240f, w, 48f);
-        Ui.Button(screen, "ステージ置き場 Stage texts", stage.DataPark, UiStyle.button, 19f).Place(AnchorPreset.TopRight, x, -296f, w, 48f);
+        }, UiStyle.button, 19f).Flexible();
+        Ui.Button(column, "遊び方 How to play", stage.WikiButton, UiStyle.button, 19f).Height(48f);
+        Ui.Button(column, "ステージ置き場 Stage texts", stage.DataPark, UiStyle.button, 19f).Height(48f);
 
-        Image card = Ui.Panel(screen, UiStyle.panelLight.WithAlpha(0.85f), 12f, false, "reference").Place(AnchorPreset.TopRight, x, -360f, w, 336f);
+        Image card = Ui.Panel(column, UiStyle.panelLight.WithAlpha(0.85f), 12f, false, "reference").Flexible(0f, 1f);
         Text reference = Ui.Text(card, Reference, 15.5f, UiStyle.text, TextAnchor.UpperLeft);
         reference.font = Font.Monospace;
         reference.supportRichText = false;

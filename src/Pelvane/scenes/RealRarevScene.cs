@@ -57,36 +57,45 @@ public static class RealRarevScene
         sub.rectTransform.Place(AnchorPreset.TopLeft, 42f, -78f, 900f, 28f);
         sub.supportRichText = false;
 
+        // The pass cards side by side between the heading and the bottom bar; narrower on a narrow window.
+        GridLayoutGroup cards = Ui.Grid(screen, Passes.Length, new Vector2(560f, 372f), new Vector2(40f, 0f), name: "passes")
+            .Align(TextAnchor.UpperCenter);
+        cards.rectTransform.Fill(32f, 128f, 32f, 160f);
         var scores = new RealRarev.StageScore[Passes.Length];
         for (int i = 0; i < Passes.Length; i++)
         {
             Pass p = Passes[i];
             Action drive = i == 0 ? stage.Haruna : stage.Akagi;
-            Image card = Ui.Panel(screen, UiStyle.panel, 18f, true, "pass" + i).Place(AnchorPreset.Top, i == 0 ? -300f : 300f, -128f, 560f, 372f);
+            Image card = Ui.Panel(cards, UiStyle.panel, 18f, true, "pass" + i);
             Image band = Ui.Panel(card, i == 0 ? new Color(0.16f, 0.34f, 0.38f) : new Color(0.5f, 0.24f, 0.12f), 18f, false, "band").Place(AnchorPreset.StretchTop, 0f, 0f, 0f, 112f);
-            Ui.Label(band, p.Japanese, 44f, Color.white, TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 26f, -14f, 300f, 56f);
-            Ui.Label(band, p.English, 24f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 28f, -70f, 400f, 32f);
-            Text blurb = Ui.Text(card, p.Blurb + "\n" + p.BlurbEnglish, 18f, UiStyle.textDim, TextAnchor.UpperLeft);
-            blurb.rectTransform.Place(AnchorPreset.TopLeft, 28f, -128f, 510f, 56f);
+            VerticalLayoutGroup heading = Ui.Column(band, 0f, new Padding(26f, 26f, 14f, 10f));
+            Ui.Label(heading, p.Japanese, 44f, Color.white, TextAnchor.MiddleLeft).Height(56f);
+            Ui.Label(heading, p.English, 24f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft).Height(32f);
+
+            // Under the band: what the pass is like, then the best time beside the drive button at the bottom.
+            VerticalLayoutGroup body = Ui.Column(card, 6f, new Padding(28f, 24f, 128f, 24f));
+            Text blurb = Ui.Text(body, p.Blurb + "\n" + p.BlurbEnglish, 18f, UiStyle.textDim, TextAnchor.UpperLeft);
             blurb.supportRichText = false;
-            Ui.Text(card, "ベストタイム  BEST", 18f, UiStyle.textDim, TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 28f, -196f, 300f, 28f);
-            Text best = Ui.Label(card, "", 44f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleLeft);
-            best.rectTransform.Place(AnchorPreset.TopLeft, 26f, -226f, 360f, 56f);
+            Ui.Space(body);
+            Ui.Text(body, "ベストタイム  BEST", 18f, UiStyle.textDim, TextAnchor.MiddleLeft).Height(28f);
+            HorizontalLayoutGroup bottom = Ui.Row(body, 12f).Height(60f);
+            Text best = Ui.Label(bottom, "", 44f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleLeft).Flexible();
             best.font = Font.Monospace;
             best.supportRichText = false;
             string caption = p.Japanese + " " + p.English;
-            Ui.Button(card, "走る  DRIVE", () =>
+            Ui.Button(bottom, "走る  DRIVE", () =>
             {
                 title.text = caption;
                 drive();
-            }, UiStyle.accent, 26f).Place(AnchorPreset.BottomRight, -24f, 24f, 220f, 60f);
+            }, UiStyle.accent, 26f).Width(220f).MinSize(180f);
             scores[i] = new RealRarev.StageScore { stagename = p.Record, timelabel = best };
         }
         stage.ssc = scores;
 
-        // The time of day: three buttons in a row, the frame behind the chosen one.
-        Ui.Text(screen, "時間帯  TIME OF DAY", 18f, UiStyle.textDim, TextAnchor.MiddleLeft).Place(AnchorPreset.BottomLeft, 44f, 112f, 400f, 28f);
-        RectTransform row = Ui.Object(screen, "times").Place(AnchorPreset.BottomLeft, 40f, 36f, 560f, 70f);
+        // The time of day: three buttons in a row under their caption, the frame behind the chosen one.
+        VerticalLayoutGroup timeBlock = Ui.Column(screen, 8f, name: "time of day").Place(AnchorPreset.BottomLeft, 44f, 42f, 560f, 92f);
+        Ui.Text(timeBlock, "時間帯  TIME OF DAY", 18f, UiStyle.textDim, TextAnchor.MiddleLeft).Height(28f);
+        HorizontalLayoutGroup row = Ui.Row(timeBlock, 18f, name: "times").Height(56f);
         string[] names = { "昼  DAY", "夕方  SUNSET", "夜  NIGHT" };
         var buttons = new Button[3];
         for (int t = 0; t < 3; t++)
@@ -96,15 +105,16 @@ public static class RealRarevScene
             {
                 race.Weather!.ChangeTime(time);
                 stage.TimeWaku(time);
-            }, UiStyle.button, 20f).Place(AnchorPreset.Left, 6f + t * 186f, 0f, 168f, 56f);
+            }, UiStyle.button, 20f).Width(168f).MinSize(168f);
         }
-        // The frame lies over the chosen button, with the same anchors and size.
-        Image frame = Ui.Image(row, UiTextures.RoundedOutline, new Color(1f, 0.85f, 0.3f), "waku");
+        // The frame lies over the chosen button, out of the row's layout: placed as the row places its first
+        // button (the buttons keep their width, so the row never moves them); the stage moves it sideways from there.
+        Image frame = Ui.Image(row, UiTextures.RoundedOutline, new Color(1f, 0.85f, 0.3f), "waku").IgnoreLayout();
         frame.type = ImageType.Sliced;
         frame.sliceBorder = UiTextures.RoundedBorder;
         frame.sliceScale = 14f / UiTextures.RoundedRadius;
         frame.raycastTarget = false;
-        frame.rectTransform.Place(AnchorPreset.Left, 6f, 0f, 168f, 56f);
+        LayoutUtility.PlaceChild(frame.rectTransform, 0f, 0f, 168f, 56f);
         stage.b1 = buttons[0];
         stage.b2 = buttons[1];
         stage.b3 = buttons[2];
@@ -113,14 +123,16 @@ public static class RealRarevScene
         // Clearing the records asks first, then shows the cleared times by loading the screen again.
         Canvas modal = Ui.Modal("confirm");
         Image confirm = Ui.Panel(modal, null, 18f, true, "confirm").Place(AnchorPreset.Center, 0f, 0f, 520f, 230f);
-        Ui.Text(confirm, "ベストタイムをすべて消去しますか？\nClear every best time?", 22f, UiStyle.text, TextAnchor.MiddleCenter).Place(AnchorPreset.StretchTop, 0f, -24f, -40f, 90f);
-        Ui.Button(confirm, "消去  CLEAR", () =>
+        VerticalLayoutGroup ask = Ui.Column(confirm, 16f, new Padding(20f, 20f, 24f, 26f));
+        Ui.Text(ask, "ベストタイムをすべて消去しますか？\nClear every best time?", 22f, UiStyle.text, TextAnchor.MiddleCenter).Flexible(0f, 1f);
+        HorizontalLayoutGroup choices = Ui.Row(ask, 40f).Height(56f).Align(TextAnchor.MiddleCenter);
+        Ui.Button(choices, "消去  CLEAR", () =>
         {
             stage.ResetRecord();
             SceneManager.LoadScene(Name);
-        }, new Color(0.75f, 0.2f, 0.18f), 20f).Place(AnchorPreset.Bottom, -130f, 26f, 220f, 56f);
+        }, new Color(0.75f, 0.2f, 0.18f), 20f).Width(220f);
         GameObject confirmLayer = modal.gameObject;
-        Ui.Button(confirm, "やめる  CANCEL", () => confirmLayer.SetActive(false), UiStyle.button, 20f).Place(AnchorPreset.Bottom, 130f, 26f, 220f, 56f);
+        Ui.Button(choices, "やめる  CANCEL", () => confirmLayer.SetActive(false), UiStyle.button, 20f).Width(220f);
         confirmLayer.SetActive(false);
         Ui.Button(screen, "記録を消去  RESET RECORDS", () => confirmLayer.SetActive(true), UiStyle.button, 18f).Place(AnchorPreset.BottomRight, -40f, 40f, 320f, 52f);
 

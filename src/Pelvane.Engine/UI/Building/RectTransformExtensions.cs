@@ -71,6 +71,13 @@ public static class RectTransformExtensions
         return c;
     }
 
+    /// <summary>Sets the edges' distances (left, top, right, bottom) from the anchors, keeping the anchors: after <c>Anchors</c>, margins inside that part of the parent.</summary>
+    public static T Margins<T>(this T c, float left, float top, float right, float bottom) where T : Component
+    {
+        Rt(c).SetOffsets(new Vector2(left, bottom), new Vector2(-right, -top));
+        return c;
+    }
+
     public static T Pos<T>(this T c, float x, float y) where T : Component
     {
         Rt(c).anchoredPosition = new Vector2(x, y);
@@ -92,7 +99,7 @@ public static class RectTransformExtensions
     /// <summary>The height a layout group gives this object.</summary>
     public static T Height<T>(this T c, float height) where T : Component
     {
-        LayoutElement le = c.gameObject.GetComponent<LayoutElement>() ?? c.gameObject.AddComponent<LayoutElement>();
+        LayoutElement le = Element(c);
         le.preferredHeight = height;
         RectTransform rt = Rt(c);
         rt.sizeDelta = new Vector2(rt.sizeDelta.X, height);
@@ -102,7 +109,7 @@ public static class RectTransformExtensions
     /// <summary>The width a layout group gives this object.</summary>
     public static T Width<T>(this T c, float width) where T : Component
     {
-        LayoutElement le = c.gameObject.GetComponent<LayoutElement>() ?? c.gameObject.AddComponent<LayoutElement>();
+        LayoutElement le = Element(c);
         le.preferredWidth = width;
         RectTransform rt = Rt(c);
         rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
@@ -112,11 +119,52 @@ public static class RectTransformExtensions
     /// <summary>Lets a layout group give this object a share of the spare space.</summary>
     public static T Flexible<T>(this T c, float width = 1f, float height = -1f) where T : Component
     {
-        LayoutElement le = c.gameObject.GetComponent<LayoutElement>() ?? c.gameObject.AddComponent<LayoutElement>();
+        LayoutElement le = Element(c);
         le.flexibleWidth = width;
         le.flexibleHeight = height;
         return c;
     }
+
+    /// <summary>The size below which a layout group does not shrink this object when room is short (a negative value: not set).</summary>
+    public static T MinSize<T>(this T c, float width, float height = -1f) where T : Component
+    {
+        LayoutElement le = Element(c);
+        le.minWidth = width;
+        le.minHeight = height;
+        return c;
+    }
+
+    /// <summary>Takes the object out of its parent's layout group, so it keeps the place it is given.</summary>
+    public static T IgnoreLayout<T>(this T c) where T : Component
+    {
+        Element(c).ignoreLayout = true;
+        return c;
+    }
+
+    /// <summary>Sizes the object to what its layout group or text prefers, on the chosen axes (a panel that wraps its column).</summary>
+    public static T FitContent<T>(this T c, bool horizontal = false, bool vertical = true) where T : Component
+    {
+        ContentSizeFitter f = c.gameObject.GetComponent<ContentSizeFitter>() ?? c.gameObject.AddComponent<ContentSizeFitter>();
+        f.horizontalFit = horizontal ? FitMode.PreferredSize : FitMode.Unconstrained;
+        f.verticalFit = vertical ? FitMode.PreferredSize : FitMode.Unconstrained;
+        return c;
+    }
+
+    /// <summary>Where a row or column puts its children in room they do not fill.</summary>
+    public static T Align<T>(this T g, TextAnchor alignment) where T : LayoutGroup
+    {
+        g.childAlignment = alignment;
+        return g;
+    }
+
+    /// <summary>Where a grid puts its block of cells in room they do not fill.</summary>
+    public static GridLayoutGroup Align(this GridLayoutGroup g, TextAnchor alignment)
+    {
+        g.childAlignment = alignment;
+        return g;
+    }
+
+    private static LayoutElement Element(Component c) => c.gameObject.GetComponent<LayoutElement>() ?? c.gameObject.AddComponent<LayoutElement>();
 
     /// <summary>Names the object (for finding it later).</summary>
     public static T Named<T>(this T c, string name) where T : Component

@@ -11,6 +11,12 @@ namespace Pelvane.Engine.UI;
 /// Image panel = Ui.Panel(c).Place(AnchorPreset.Center, 0, 0, 560, 420);
 /// Ui.Text(panel, "ランキング", 36, bold: true).Place(AnchorPreset.StretchTop, 0, -20, -40, 48);
 /// Ui.Button(panel, "START", () => SceneManager.LoadScene("Race")).Place(AnchorPreset.Bottom, 0, 24, 240, 60);
+///
+/// VerticalLayoutGroup menu = Ui.Column(c, 12f, new Padding(24f)).Place(AnchorPreset.Right, -40, 0, 360, 400);
+/// Ui.Button(menu, "START", Go).Height(64);
+/// HorizontalLayoutGroup pair = Ui.Row(menu, 8f).Height(48);
+/// Ui.Button(pair, "A", A).Flexible();
+/// Ui.Button(pair, "B", B).Flexible();
 /// </code>
 /// </summary>
 public static class Ui
@@ -270,18 +276,65 @@ public static class Ui
         return sr;
     }
 
-    /// <summary>A row for lists: a horizontal layout of the given height.</summary>
-    public static HorizontalLayoutGroup Row(Component parent, float height, float spacing = 10f)
+    /// <summary>
+    /// A column: the active children stacked top to bottom, <paramref name="spacing"/> apart inside
+    /// <paramref name="padding"/>, each as wide as the column and as tall as it prefers (<c>.Height(h)</c>, a text's
+    /// own height; <c>.Flexible(0, 1)</c> shares the spare height). Fills the parent until placed.
+    /// </summary>
+    public static VerticalLayoutGroup Column(Component parent, float spacing = 10f, Padding? padding = null, string name = "Column")
     {
-        RectTransform rt = Object(parent, "Row");
+        RectTransform rt = Object(parent, name);
+        rt.Fill();
+        VerticalLayoutGroup v = rt.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.spacing = spacing;
+        v.padding = padding ?? default;
+        v.childForceExpandWidth = true;
+        v.childForceExpandHeight = false;
+        return v;
+    }
+
+    /// <summary>
+    /// A row: the active children left to right, <paramref name="spacing"/> apart inside <paramref name="padding"/>,
+    /// each as tall as the row and as wide as it prefers (<c>.Width(w)</c>; <c>.Flexible()</c> shares the spare
+    /// width). Fills the parent until placed; in a column give it a height with <c>.Height(h)</c>.
+    /// </summary>
+    public static HorizontalLayoutGroup Row(Component parent, float spacing = 10f, Padding? padding = null, string name = "Row")
+    {
+        RectTransform rt = Object(parent, name);
         rt.Fill();
         HorizontalLayoutGroup h = rt.gameObject.AddComponent<HorizontalLayoutGroup>();
         h.spacing = spacing;
+        h.padding = padding ?? default;
         h.childForceExpandWidth = false;
         h.childForceExpandHeight = true;
         h.childAlignment = TextAnchor.MiddleLeft;
-        h.Height(height);
         return h;
+    }
+
+    /// <summary>
+    /// A grid: the active children in cells of <paramref name="cellSize"/>, <paramref name="columns"/> to a row,
+    /// <paramref name="spacing"/> apart; cells get smaller when the grid cannot hold them. Fills the parent until placed.
+    /// </summary>
+    public static GridLayoutGroup Grid(Component parent, int columns, Vector2 cellSize, Vector2? spacing = null, Padding? padding = null, string name = "Grid")
+    {
+        RectTransform rt = Object(parent, name);
+        rt.Fill();
+        GridLayoutGroup g = rt.gameObject.AddComponent<GridLayoutGroup>();
+        g.columns = columns;
+        g.cellSize = cellSize;
+        g.spacing = spacing ?? new Vector2(10f, 10f);
+        g.padding = padding ?? default;
+        return g;
+    }
+
+    /// <summary>An empty stretch of a row or column: <paramref name="size"/> long, plus a share of the spare space by <paramref name="flexible"/>.</summary>
+    public static RectTransform Space(Component parent, float size = 0f, float flexible = 1f)
+    {
+        RectTransform rt = Object(parent, "Space");
+        LayoutElement le = rt.gameObject.AddComponent<LayoutElement>();
+        le.preferredWidth = le.preferredHeight = size;
+        le.flexibleWidth = le.flexibleHeight = flexible;
+        return rt;
     }
 
     /// <summary>A colour picker (saturation–brightness square, hue strip and alpha strip).</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Services;
@@ -37,45 +38,53 @@ public sealed class RankingScreen
     public static RankingScreen Build(string title, string subtitle, bool eventBoard)
     {
         Canvas canvas = Ui.Modal("Ranking UI", SortingOrder);
-        Image panel = Ui.Panel(canvas, UiStyle.panel, 20f, name: "Board").Place(AnchorPreset.Center, 0f, 0f, 1160f, 650f);
+        // One board in the middle, narrower (or shorter) when the window is.
+        GridLayoutGroup middle = Ui.Grid(canvas, 1, new Vector2(1160f, 650f), padding: new Padding(16f), name: "Middle").Align(TextAnchor.MiddleCenter);
+        Image panel = Ui.Panel(middle, UiStyle.panel, 20f, name: "Board");
 
         // Header: an accent bar, the title and the board's name, the close button.
         Ui.Panel(panel, UiStyle.accent, 4f, false, "Accent").Place(AnchorPreset.TopLeft, 30f, -30f, 8f, 52f);
-        Text titleText = Ui.Label(panel, title, 40f, Color.white, TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 54f, -24f, 560f, 46f);
-        Text subtitleText = Ui.Text(panel, subtitle, 19f, UiStyle.textDim, TextAnchor.MiddleLeft, name: "Subtitle").Place(AnchorPreset.TopLeft, 56f, -68f, 640f, 26f);
+        VerticalLayoutGroup heading = Ui.Column(panel, 0f, name: "Heading").Place(AnchorPreset.TopLeft, 54f, -20f, 640f, 76f);
+        Text titleText = Ui.Label(heading, title, 40f, Color.white, TextAnchor.MiddleLeft).Height(50f);
+        Text subtitleText = Ui.Text(heading, subtitle, 19f, UiStyle.textDim, TextAnchor.MiddleLeft, name: "Subtitle").Height(26f);
         subtitleText.supportRichText = false;
         Button close = Ui.Button(panel, Pick("閉じる", "CLOSE"), null, UiStyle.button, 22f).Place(AnchorPreset.TopRight, -28f, -28f, 160f, 54f);
 
-        // Left: the player's card.
-        Image card = Ui.Panel(panel, UiStyle.panelLight, 16f, false, "Player").Place(AnchorPreset.TopLeft, 28f, -112f, 430f, 510f);
-        Caption(card, Pick("今回のスコア", "THIS RUN"), -22f);
-        Text score = Ui.Label(card, "", 56f, Color.white, TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 26f, -46f, 380f, 70f);
+        // Under the header: the player's card on the left, the top 30 taking the rest.
+        HorizontalLayoutGroup body = Ui.Row(panel, 28f, new Padding(28f, 28f, 112f, 28f), "Body");
+        Image card = Ui.Panel(body, UiStyle.panelLight, 16f, false, "Player").Width(430f).MinSize(360f);
+        VerticalLayoutGroup player = Ui.Column(card, 6f, new Padding(26f, 26f, 22f, 26f), "Lines");
+        Caption(player, Pick("今回のスコア", "THIS RUN"));
+        Text score = Ui.Label(player, "", 56f, Color.white, TextAnchor.MiddleLeft).Height(70f);
         score.supportRichText = false;
-        Ui.Image(card, null, new Color(1f, 1f, 1f, 0.08f), "Rule").Place(AnchorPreset.StretchTop, 0f, -128f, -52f, 2f);
-        Caption(card, Pick("自己ベスト", "YOUR BEST"), -144f);
-        Text best = Ui.Text(card, "", 34f, UiStyle.text, TextAnchor.MiddleLeft, true, "Best").Place(AnchorPreset.TopLeft, 26f, -170f, 380f, 48f);
+        Ui.Image(player, null, new Color(1f, 1f, 1f, 0.08f), "Rule").Height(2f);
+        Caption(player, Pick("自己ベスト", "YOUR BEST"));
+        Text best = Ui.Text(player, "", 34f, UiStyle.text, TextAnchor.MiddleLeft, true, "Best").Height(48f);
         best.supportRichText = false;
 
         // The place on the event board, or a line on how sending works.
-        RectTransform rankBlock = Ui.Object(card, "Place").Place(AnchorPreset.StretchTop, 0f, -228f, 0f, 84f);
-        Caption(rankBlock, Pick("あなたの順位", "YOUR PLACE"), -4f);
-        Text rank = Ui.Label(rankBlock, "", 40f, UiStyle.accent, TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 26f, -28f, 380f, 52f);
+        VerticalLayoutGroup rankBlock = Ui.Column(player, 0f, name: "Place").Height(84f);
+        Caption(rankBlock, Pick("あなたの順位", "YOUR PLACE"));
+        Text rank = Ui.Label(rankBlock, "", 40f, UiStyle.accent, TextAnchor.MiddleLeft).Height(52f);
         rank.supportRichText = false;
-        Text hint = Ui.Text(card, Pick("自己ベストを更新すると送信できます。", "Beat your best to send a new score."), 19f, UiStyle.textDim,
-            TextAnchor.UpperLeft, name: "Hint").Place(AnchorPreset.TopLeft, 26f, -236f, 380f, 70f);
+        Text hint = Ui.Text(player, Pick("自己ベストを更新すると送信できます。", "Beat your best to send a new score."), 19f, UiStyle.textDim,
+            TextAnchor.UpperLeft, name: "Hint").Height(84f);
         rankBlock.gameObject.SetActive(eventBoard);
         hint.gameObject.SetActive(!eventBoard);
 
-        Caption(card, Pick("名前", "NAME"), -322f);
-        InputField name = Ui.InputField(card, Pick("名前を入力", "Your name")).Place(AnchorPreset.TopLeft, 26f, -350f, 378f, 56f);
+        Ui.Space(player);
+        Caption(player, Pick("名前", "NAME"));
+        InputField name = Ui.InputField(player, Pick("名前を入力", "Your name")).Height(56f);
         name.characterLimit = 16;
-        Button send = Ui.Button(card, Pick("スコアを送信", "SEND SCORE"), null, UiStyle.accent, 26f).Place(AnchorPreset.Bottom, 0f, 26f, 378f, 66f);
+        Button send = Ui.Button(player, Pick("スコアを送信", "SEND SCORE"), null, UiStyle.accent, 26f).Height(66f);
 
         // Right: the top 30.
-        Image board = Ui.Panel(panel, UiStyle.panelDark, 16f, false, "Top").Place(AnchorPreset.TopRight, -28f, -112f, 658f, 510f);
-        Ui.Text(board, Pick("順位", "PLACE"), 17f, UiStyle.textDim, TextAnchor.MiddleCenter, true, "Place").Place(AnchorPreset.TopLeft, 10f, -12f, 70f, 28f);
-        Ui.Text(board, Pick("名前", "NAME"), 17f, UiStyle.textDim, TextAnchor.MiddleLeft, true, "Name").Place(AnchorPreset.TopLeft, 92f, -12f, 300f, 28f);
-        Ui.Text(board, Pick("スコア", "SCORE"), 17f, UiStyle.textDim, TextAnchor.MiddleRight, true, "Score").Place(AnchorPreset.TopRight, -36f, -12f, 200f, 28f);
+        Image board = Ui.Panel(body, UiStyle.panelDark, 16f, false, "Top").Flexible();
+        // The column heads, over the rows' badge, name and score.
+        HorizontalLayoutGroup heads = Ui.Row(board, 12f, new Padding(10f, 36f, 0f, 0f), "Heads").Place(AnchorPreset.StretchTop, 0f, -12f, 0f, 28f);
+        Ui.Text(heads, Pick("順位", "PLACE"), 17f, UiStyle.textDim, TextAnchor.MiddleCenter, true, "Place").Width(70f);
+        Ui.Text(heads, Pick("名前", "NAME"), 17f, UiStyle.textDim, TextAnchor.MiddleLeft, true, "Name").Width(0f).Flexible();
+        Ui.Text(heads, Pick("スコア", "SCORE"), 17f, UiStyle.textDim, TextAnchor.MiddleRight, true, "Score").Width(200f);
         Ui.Image(board, null, new Color(1f, 1f, 1f, 0.08f), "Rule").Place(AnchorPreset.StretchTop, 0f, -46f, -24f, 2f);
         ScrollRect list = Ui.ScrollList(board, 6f, new Padding(8f, 8f, 4f, 8f));
         list.rectTransform.Fill(4f, 52f, 6f, 6f);
@@ -117,8 +126,8 @@ public sealed class RankingScreen
         return m;
     }
 
-    private static void Caption(Component parent, string text, float y)
-        => Ui.Text(parent, text, 17f, UiStyle.textDim, TextAnchor.MiddleLeft, true, "Caption").Place(AnchorPreset.TopLeft, 26f, y, 380f, 24f);
+    private static void Caption(Component parent, string text)
+        => Ui.Text(parent, text, 17f, UiStyle.textDim, TextAnchor.MiddleLeft, true, "Caption").Height(24f);
 
     /// <summary>A list row: a round place badge, the name and the score.</summary>
     private static GameObject BuildRow()
@@ -128,18 +137,24 @@ public sealed class RankingScreen
         Ui.Rounded(bg, 10f);
         bg.color = UiStyle.panelLight;
 
-        Image badge = Ui.Image(row, UiTextures.Circle, UiStyle.button, "Badge").Place(AnchorPreset.Left, 16f, 0f, 38f, 38f);
+        HorizontalLayoutGroup line = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        line.padding = new Padding(16f, 22f, 0f, 0f);
+        line.spacing = 24f;
+        line.childForceExpandWidth = false;
+        line.childForceExpandHeight = false;
+        line.childAlignment = TextAnchor.MiddleLeft;
+
+        Image badge = Ui.Image(row, UiTextures.Circle, UiStyle.button, "Badge").Width(38f).Height(38f);
         badge.raycastTarget = false;
         Text no = Ui.Text(badge, "", 19f, UiStyle.text, TextAnchor.MiddleCenter, true, "No");
         no.supportRichText = false;
         no.horizontalOverflow = HorizontalWrapMode.Overflow;
 
-        Text name = Ui.Text(row, "", 22f, UiStyle.text, TextAnchor.MiddleLeft, name: "Name");
-        name.rectTransform.Fill(78f, 0f, 220f, 0f);
+        Text name = Ui.Text(row, "", 22f, UiStyle.text, TextAnchor.MiddleLeft, name: "Name").Width(0f).Flexible().Height(RowHeight);
         name.supportRichText = false;
         name.verticalOverflow = VerticalWrapMode.Truncate;
 
-        Text score = Ui.Text(row, "", 23f, Color.white, TextAnchor.MiddleRight, true, "Score").Place(AnchorPreset.Right, -22f, 0f, 200f, RowHeight);
+        Text score = Ui.Text(row, "", 23f, Color.white, TextAnchor.MiddleRight, true, "Score").Width(176f).Height(RowHeight);
         score.supportRichText = false;
         score.horizontalOverflow = HorizontalWrapMode.Overflow;
 
@@ -157,15 +172,20 @@ public sealed class RankingScreen
     private static GameObject BuildLoading()
     {
         RectTransform row = Ui.Object(null, "Reading").Height(150f);
-        RectTransform dotsRow = Ui.Object(row, "Dots").Place(AnchorPreset.Center, 0f, 18f, 90f, 24f);
+        VerticalLayoutGroup lines = row.gameObject.AddComponent<VerticalLayoutGroup>();
+        lines.spacing = 10f;
+        lines.childForceExpandHeight = false;
+        lines.childAlignment = TextAnchor.MiddleCenter;
+        HorizontalLayoutGroup dotsRow = Ui.Row(row, 12f, name: "Dots").Height(24f).Align(TextAnchor.MiddleCenter);
+        dotsRow.childForceExpandHeight = false;
         var dots = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            dots[i] = Ui.Image(dotsRow, UiTextures.Circle, UiStyle.accent, "Dot" + i).Place(AnchorPreset.Center, (i - 1) * 30f, 0f, 18f, 18f);
+            dots[i] = Ui.Image(dotsRow, UiTextures.Circle, UiStyle.accent, "Dot" + i).Width(18f).Height(18f);
             dots[i].raycastTarget = false;
         }
         row.gameObject.AddComponent<RankingDots>().dots = dots;
-        Ui.Text(row, Pick("ランキングを読み込み中", "Loading the ranking"), 20f, UiStyle.textDim, TextAnchor.MiddleCenter, name: "Text").Place(AnchorPreset.Center, 0f, -22f, 560f, 30f);
+        Ui.Text(row, Pick("ランキングを読み込み中", "Loading the ranking"), 20f, UiStyle.textDim, TextAnchor.MiddleCenter, name: "Text").Height(30f);
         return row.gameObject;
     }
 
@@ -173,8 +193,12 @@ public sealed class RankingScreen
     private static GameObject BuildEmpty()
     {
         RectTransform row = Ui.Object(null, "NotFound").Height(150f);
-        Ui.Text(row, Pick("まだ記録がありません", "No records yet"), 26f, UiStyle.text, TextAnchor.MiddleCenter, true, "Text").Place(AnchorPreset.Center, 0f, 16f, 580f, 36f);
-        Ui.Text(row, Pick("最初の記録を送信しよう！", "Send the first score!"), 19f, UiStyle.textDim, TextAnchor.MiddleCenter, name: "More").Place(AnchorPreset.Center, 0f, -22f, 580f, 28f);
+        VerticalLayoutGroup lines = row.gameObject.AddComponent<VerticalLayoutGroup>();
+        lines.spacing = 2f;
+        lines.childForceExpandHeight = false;
+        lines.childAlignment = TextAnchor.MiddleCenter;
+        Ui.Text(row, Pick("まだ記録がありません", "No records yet"), 26f, UiStyle.text, TextAnchor.MiddleCenter, true, "Text").Height(36f);
+        Ui.Text(row, Pick("最初の記録を送信しよう！", "Send the first score!"), 19f, UiStyle.textDim, TextAnchor.MiddleCenter, name: "More").Height(28f);
         return row.gameObject;
     }
 }
