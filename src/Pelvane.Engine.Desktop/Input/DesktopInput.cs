@@ -20,6 +20,12 @@ public sealed class DesktopInput : IInputSource
     private readonly HashSet<KeyCode> _repeating = new(KeyMap.Repeating);
     private readonly StringBuilder _typed = new();
 
+    // What InjectedDevices hands over at this poll.
+    private readonly HashSet<KeyboardKey> _injPressed = new(), _injReleased = new(), _injHeld = new();
+    private readonly List<int> _injTyped = new();
+    private readonly bool[] _injButtons = new bool[3];
+    private Vector2? _injPointer;
+
     public DesktopInput()
     {
         for (int i = 0; i < MaxPads; i++)
@@ -32,6 +38,11 @@ public sealed class DesktopInput : IInputSource
     public InputState Poll()
     {
         var s = new InputState();
+        _injPressed.Clear();
+        _injReleased.Clear();
+        _injHeld.Clear();
+        _injTyped.Clear();
+        _injPointer = InjectedDevices.Apply(_injPressed, _injReleased, _injHeld, _injTyped, _injButtons);
         ReadKeys(s);
         ReadText(s);
         ReadPointer(s);
@@ -43,10 +54,10 @@ public sealed class DesktopInput : IInputSource
     {
         foreach ((KeyboardKey key, KeyCode code) in KeyMap.Pairs)
         {
-            if (Raylib.IsKeyDown(key)) s.Held.Add(code);
-            if (Raylib.IsKeyPressed(key)) s.Pressed.Add(code);
+            if (Raylib.IsKeyDown(key) || _injHeld.Contains(key)) s.Held.Add(code);
+            if (Raylib.IsKeyPressed(key) || _injPressed.Contains(key)) s.Pressed.Add(code);
             else if (_repeating.Contains(code) && Raylib.IsKeyPressedRepeat(key)) s.Pressed.Add(code);
-            if (Raylib.IsKeyReleased(key)) s.Released.Add(code);
+            if (Raylib.IsKeyReleased(key) || _injReleased.Contains(key)) s.Released.Add(code);
         }
         // raylib queues every press; one that is neither held nor newly down now was tapped between two polls.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
@@ -63,6 +74,7 @@ public sealed class DesktopInput : IInputSource
         _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             AppendCodepoint(_typed, c);
+        foreach (int c in _injTyped) AppendCodepoint(_typed, c);
         s.TypedText = _typed.ToString();
     }
 
@@ -74,15 +86,15 @@ public sealed class DesktopInput : IInputSource
         into.Append(new Rune(codepoint).ToString());
     }
 
-    private static void ReadPointer(InputState s)
+    private void ReadPointer(InputState s)
     {
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-        Vector2 mouseWindow = Raylib.GetMousePosition();
+        Vector2 mouseWindow = _injPointer ?? Raylib.GetMousePosition();
         s.MousePosition = PointerSpace.ToScreen(mouseWindow, ww, wh, rw, rh);
-        s.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        s.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        s.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        s.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || _injButtons[(int)MouseButton.Left];
+        s.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || _injButtons[(int)MouseButton.Right];
+        s.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || _injButtons[(int)MouseButton.Middle];
         s.MouseWheel = Raylib.GetMouseWheelMove();
 
         int count = Raylib.GetTouchPointCount();

@@ -3,16 +3,12 @@ using System.Text;
 using Pelvane.Engine.Desktop;
 using Raylib_cs;
 using Xunit;
-using Xunit.Abstractions;
+using Pelvane.Testing;
 
 namespace Pelvane.Engine.Tests.Input;
 
 public class DesktopInputTests
 {
-    private readonly ITestOutputHelper _out;
-
-    public DesktopInputTests(ITestOutputHelper output) => _out = output;
-
     [Fact]
     public void EveryKeyCodeHasExactlyOneRaylibKey()
     {
@@ -75,29 +71,26 @@ public class DesktopInputTests
         Assert.Equal(expected, sb.ToString());
     }
 
+    /// <summary>What the game saw of the keyboard and mouse, frame by frame.</summary>
     private sealed class Probe : Behaviour
     {
-        public static readonly List<Vector3> Mouse = new();
-        public static int Frames;
+        public static readonly List<(bool down, bool held, bool up, Vector3 mouse, bool button, string typed)> Frames = new();
 
-        protected override void Update()
-        {
-            Frames++;
-            Mouse.Add(Engine.Input.mousePosition);
-        }
+        protected override void Update() => Frames.Add((Engine.Input.GetKeyDown(KeyCode.A), Engine.Input.GetKey(KeyCode.A), Engine.Input.GetKeyUp(KeyCode.A),
+            Engine.Input.mousePosition, Engine.Input.GetMouseButton(0), Engine.Input.inputString));
     }
 
-    [Fact]
-    public void TheWindowFeedsInputAndSoundWithoutFailing()
+    /// <summary>
+    /// Device events go through the window's input to the game: a key held for three frames reads down, held and
+    /// up on the right frames; the pointer arrives in screen pixels from the bottom left; a click a frame after
+    /// its press; typed text whole. The sound device runs meanwhile and is released when the window closes.
+    /// </summary>
+    [WindowFact]
+    public void KeysAndTheMouseReachTheGameAsAPlayersWould()
     {
-        if (!DesktopHost.DisplayAvailable())
-        {
-            _out.WriteLine("skipped: no display");
-            return;
-        }
-        Probe.Mouse.Clear();
-        Probe.Frames = 0;
+        Probe.Frames.Clear();
         EngineLoop.Reset();
+        InjectedDevices.Clear();
         var tone = new float[4800];
         for (int i = 0; i < tone.Length; i++) tone[i] = 0.1f * MathF.Sin(i * 0.05f);
         SceneManager.Register("t-desktop-input", () =>
@@ -108,11 +101,46 @@ public class DesktopInputTests
             src.clip = AudioClip.Create("tone", tone, 1, 48000);
             src.loop = true;
         });
-        var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 10, VSync = false, FixedFrameSeconds = 1f / 60f });
-        int rc = host.Run(() => EngineLoop.LoadSceneNow("t-desktop-input"));
+        int frame = 0;
+        void Inject()
+        {
+            switch (++frame)
+            {
+                case 2:
+                    InjectedDevices.KeyDown(KeyboardKey.A);
+                    InjectedDevices.MoveMouse(new Vector2(40f, 30f));
+                    break;
+                case 4:
+                    InjectedDevices.KeyUp(KeyboardKey.A);
+                    InjectedDevices.Type("峠a");
+                    InjectedDevices.Click(new Vector2(300f, 170f));
+                    break;
+            }
+        }
+        var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 8, VSync = false, FixedFrameSeconds = 1f / 60f });
+        EngineLoop.AfterFrame += Inject;
+        int rc;
+        try
+        {
+            rc = host.Run(() => EngineLoop.LoadSceneNow("t-desktop-input"));
+        }
+        finally
+        {
+            EngineLoop.AfterFrame -= Inject;
+            InjectedDevices.Clear();
+        }
         Assert.Equal(0, rc);
-        Assert.Equal(10, Probe.Frames);
-        Assert.All(Probe.Mouse, m => Assert.True(float.IsFinite(m.X) && float.IsFinite(m.Y)));
+        var f = Probe.Frames;
+        Assert.Equal(8, f.Count);
+        // Injected after frame 2, seen from frame 3 (index 2); released after frame 4, read up in frame 5.
+        Assert.Equal(new[] { false, false, true, false, false, false, false, false }, f.Select(x => x.down));
+        Assert.Equal(new[] { false, false, true, true, false, false, false, false }, f.Select(x => x.held));
+        Assert.Equal(new[] { false, false, false, false, true, false, false, false }, f.Select(x => x.up));
+        Assert.Equal(new Vector3(40f, 150f, 0f), f[2].mouse);
+        Assert.Equal(new Vector3(300f, 10f, 0f), f[4].mouse);
+        Assert.Equal(new[] { false, false, false, false, true, false, false, false }, f.Select(x => x.button));
+        Assert.Equal("峠a", f[4].typed);
+        Assert.Equal("", f[5].typed);
         Assert.Equal(0, Engine.Input.touchCount);
         Assert.False(AudioMixer.DrivenByDevice, "the device is released when the window closes");
     }

@@ -1,24 +1,15 @@
+using System.Numerics;
 using Pelvane.Engine.Desktop;
-using StbImageSharp;
+using Pelvane.Testing;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Pelvane.Engine.Tests.Rendering;
 
-/// <summary>A test that needs a display; skipped (with the reason) when there is none.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (!DesktopHost.DisplayAvailable())
-            Skip = "No display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run -a -s \"-screen 0 1280x720x24\" to test the renderer.";
-    }
-}
-
 /// <summary>
-/// Renders the mountain-road test scene in a real window through <see cref="DesktopHost"/> at four times of
-/// day, checks that the screenshot is a picture (many colours, sky unlike the road) and prints frame timings and
-/// renderer statistics. Set PELVANE_RENDER_SHOTS to a folder to keep the screenshots.
+/// The renderer in a real window through <see cref="DesktopHost"/>: one small scene per feature
+/// (<see cref="FeatureScenes"/>), each checked at the places of the picture where the feature must show.
+/// Colours are 0..1; places are fractions of the picture, y from the top.
 /// </summary>
 public sealed class SceneRendererWindowTests
 {
@@ -26,58 +17,164 @@ public sealed class SceneRendererWindowTests
 
     public SceneRendererWindowTests(ITestOutputHelper output) => _out = output;
 
-    [WindowTheory]
-    [InlineData(RenderTestScene.Look.Day)]
-    [InlineData(RenderTestScene.Look.Sunset)]
-    [InlineData(RenderTestScene.Look.Night)]
-    [InlineData(RenderTestScene.Look.Fog)]
-    public void DrawsTheMountainRoad(RenderTestScene.Look look)
+    /// <summary>Draws <paramref name="build"/> for a few frames without edge smoothing and returns the last frame's screenshot.</summary>
+    private WindowShot Render(string name, Action build, int frames = 5)
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"pelvane-render-{look.ToString().ToLowerInvariant()}-{Environment.ProcessId}.png");
-        File.Delete(shot);
-        int frames = int.TryParse(Environment.GetEnvironmentVariable("PELVANE_RENDER_FRAMES"), out int f) && f > 30 ? f : 150;
-        var host = new DesktopHost(new DesktopOptions
+        var shot = new WindowShot("render-" + name);
+        OffscreenAntialiasing aa = SceneRenderer.Antialiasing;
+        SceneRenderer.Antialiasing = OffscreenAntialiasing.None;
+        try
         {
-            Title = $"Pelvane renderer test ({look})",
-            Frames = frames,
-            ScreenshotPath = shot,
-            FixedFrameSeconds = 1f / 60f,
-            VSync = false,
-        });
-        int code = host.Run(() =>
-        {
-            EngineLoop.Reset();
-            SceneManager.Register("render-test", () => RenderTestScene.Build(look));
-            EngineLoop.LoadSceneNow("render-test");
-        });
-        RenderStats? stats = SceneRenderer.LastStats;
-        string gpu = SceneRenderer.LastGpuName;
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(shot), "no screenshot was written");
-
-        ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        string? keep = Environment.GetEnvironmentVariable("PELVANE_RENDER_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot).Replace($"-{Environment.ProcessId}", "")), true);
+            var host = new DesktopHost(new DesktopOptions { Title = $"Pelvane renderer test ({name})", Frames = frames, ScreenshotPath = shot.Path, FixedFrameSeconds = 1f / 60f, VSync = false });
+            int code = host.Run(() =>
+            {
+                EngineLoop.Reset();
+                SceneManager.Register("render-" + name, build);
+                EngineLoop.LoadSceneNow("render-" + name);
+            });
+            Assert.Equal(0, code);
         }
+        finally
+        {
+            SceneRenderer.Antialiasing = aa;
+        }
+        _out.WriteLine($"{name}: {SceneRenderer.LastStats}; gpu {SceneRenderer.LastGpuName}");
+        return shot;
+    }
 
-        var colours = new HashSet<int>();
-        for (int i = 0; i < img.Data.Length; i += 4 * 7) colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
-        (double r, double g, double b) sky = Average(img, 0.75, 0.03, 0.97, 0.12);
-        (double r, double g, double b) road = Average(img, 0.4, 0.8, 0.6, 0.97);
-        double diff = Math.Abs(sky.r - road.r) + Math.Abs(sky.g - road.g) + Math.Abs(sky.b - road.b);
+    /// <summary>Where a point in front of the default camera (origin, looking along +Z, 60°, 16:9) lands: fractions, y from the top.</summary>
+    private static (double x, double y) Seen(Vector3 p)
+    {
+        double t = Math.Tan(Math.PI / 6);
+        return (0.5 + p.X / p.Z / (t * 16.0 / 9.0) * 0.5, 0.5 - p.Y / p.Z / t * 0.5);
+    }
 
-        var ms = host.FrameMilliseconds.Skip(30).OrderBy(x => x).ToArray();
-        string timing = ms.Length == 0 ? "no frames" : $"median {ms[ms.Length / 2]:F2} ms, p99 {ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.99))]:F2} ms over {ms.Length} frames";
-        string line = $"{look}: {img.Width}x{img.Height}, {colours.Count} colours, sky {Fmt(sky)} road {Fmt(road)}; frame {timing}; {stats}; gpu {gpu}; screenshot {shot}";
-        _out.WriteLine(line);
-        Console.WriteLine(line);
+    private static float Distance(Vector3 a, Color b) => Vector3.Distance(a, new Vector3(b.r, b.g, b.b));
 
-        Assert.True(colours.Count > 400, $"only {colours.Count} distinct colours: the picture looks blank");
-        Assert.True(diff > 0.12, $"sky {Fmt(sky)} and road {Fmt(road)} look the same");
-        if (string.IsNullOrEmpty(keep)) File.Delete(shot);
+    [WindowFact]
+    public void TheSkyFadesFromZenithToHorizon()
+    {
+        WindowShot shot = Render("sky", FeatureScenes.Sky);
+        shot.Verify(() =>
+        {
+            Picture p = shot.Picture();
+            Vector3 high = p.Around(0.5, 0.04), horizon = p.Around(0.5, 0.49);
+            Assert.True(high.Z > high.X + 0.2f, $"30° up the sky is {Picture.Show(high)}, not the blue zenith");
+            Assert.True(horizon.X > horizon.Z + 0.2f, $"at the horizon the sky is {Picture.Show(horizon)}, not the orange horizon");
+        });
+    }
+
+    /// <summary>With shadows, the ground on the sun's far side of a floating cube is darker than the ground before it; without, both are alike.</summary>
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFloatingCubeShadowsTheGroundBeyondIt(bool shadows)
+    {
+        WindowShot shot = Render("shadows-" + shadows, () =>
+        {
+            FeatureScenes.Shadows();
+            RenderSettings.sun!.shadows = shadows;
+        });
+        shot.Verify(() =>
+        {
+            Picture p = shot.Picture();
+            // From 10 m up, 1.4 m on the ground is 0.12 of the picture's height from the middle.
+            Vector3 shade = p.Around(0.5, 0.379), lit = p.Around(0.5, 0.621);
+            float ratio = Picture.Brightness(shade) / Math.Max(1e-3f, Picture.Brightness(lit));
+            _out.WriteLine($"shadows {shadows}: beyond {Picture.Show(shade)}, before {Picture.Show(lit)}");
+            if (shadows) Assert.True(ratio < 0.7f, $"the ground in the cube's shadow {Picture.Show(shade)} is not darker than the lit ground {Picture.Show(lit)}");
+            else Assert.InRange(ratio, 0.9f, 1.1f);
+        });
+    }
+
+    [WindowFact]
+    public void FogSwallowsTheFarCubeAndSparesTheNearOne()
+    {
+        WindowShot shot = Render("fog", FeatureScenes.Fog);
+        shot.Verify(() =>
+        {
+            Picture p = shot.Picture();
+            var (nx, ny) = Seen(new Vector3(-1.5f, 0f, 5f));
+            var (fx, fy) = Seen(new Vector3(18f, 0f, 60f));
+            Vector3 near = p.Around(nx, ny, 0.01), far = p.Around(fx, fy, 0.01);
+            Assert.True(Distance(far, FeatureScenes.FogColour) < 0.15f, $"the cube 60 m away is {Picture.Show(far)}, not the fog's colour");
+            Assert.True(Distance(near, FeatureScenes.FogColour) > 0.3f, $"the cube 5 m away is {Picture.Show(near)}, lost in the fog");
+        });
+    }
+
+    [WindowFact]
+    public void PointAndSpotLampsLightTheWallWhereTheyShine()
+    {
+        WindowShot shot = Render("lamps", FeatureScenes.Lamps);
+        shot.Verify(() =>
+        {
+            Picture p = shot.Picture();
+            var (lx, ly) = Seen(new Vector3(-4f, 0f, 10f));
+            var (rx, ry) = Seen(new Vector3(4f, 0f, 10f));
+            Vector3 point = p.Around(lx, ly, 0.01), spot = p.Around(rx, ry, 0.01), middle = p.Around(0.5, 0.5, 0.01);
+            Assert.True(point.X > 0.25f && point.X > 2f * point.Y, $"the wall by the red point lamp is {Picture.Show(point)}");
+            Assert.True(Math.Min(spot.X, Math.Min(spot.Y, spot.Z)) > 0.25f, $"the wall in the spot lamp's beam is {Picture.Show(spot)}");
+            Assert.True(Picture.Brightness(middle) < 0.05f, $"the wall between the lamps is {Picture.Show(middle)}, not dark");
+        });
+    }
+
+    [WindowFact]
+    public void SmokeRisesFromItsEmitter()
+    {
+        // Two seconds: the smoke has risen 2 m, from 1.5 m below the middle to above it.
+        WindowShot shot = Render("particles", FeatureScenes.Particles, frames: 120);
+        shot.Verify(() =>
+        {
+            Picture p = shot.Picture();
+            Vector3 column = p.Around(0.5, 0.55, 0.02), beside = p.Around(0.15, 0.55, 0.02), above = p.Around(0.5, 0.1, 0.02);
+            Assert.True(Picture.Brightness(column) > 0.2f, $"the smoke column is {Picture.Show(column)}");
+            Assert.True(Picture.Brightness(beside) < 0.02f, $"beside the smoke the picture is {Picture.Show(beside)}");
+            Assert.True(Picture.Brightness(above) < 0.02f, $"above where the smoke can have risen the picture is {Picture.Show(above)}");
+        });
+    }
+
+    /// <summary>With bloom the glow spills past the square's edge; without, the edge stays sharp.</summary>
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BloomSpillsLightPastABrightEdge(bool bloom)
+    {
+        WindowShot shot = Render("bloom-" + bloom, () => FeatureScenes.Bloom(bloom));
+        shot.Verify(() =>
+        {
+            Picture p = shot.Picture();
+            // The 0.6 m square 10 m away spans 0.026 of the height either side of the middle.
+            Vector3 centre = p.Around(0.5, 0.5, 0.005), halo = p.Around(0.5, 0.56, 0.006);
+            Assert.True(Picture.Brightness(centre) > 0.9f, $"the glowing square is {Picture.Show(centre)}");
+            if (bloom) Assert.True(Picture.Brightness(halo) > 0.04f, $"no glow past the edge: {Picture.Show(halo)}");
+            else Assert.True(Picture.Brightness(halo) < 0.02f, $"light past the edge without bloom: {Picture.Show(halo)}");
+        });
+    }
+
+    [WindowFact]
+    public void ASecondCameraDrawsIntoItsOwnCorner()
+    {
+        WindowShot shot = Render("viewports", FeatureScenes.Viewports);
+        shot.Verify(() =>
+        {
+            Picture p = shot.Picture();
+            Assert.True(p.Around(0.75, 0.25).Z > 0.6f && p.Around(0.75, 0.25).X < 0.1f, $"top right {Picture.Show(p.Around(0.75, 0.25))}, not the corner camera's blue");
+            foreach (var (x, y) in new[] { (0.25, 0.25), (0.25, 0.75), (0.75, 0.75) })
+                Assert.True(p.Around(x, y).X > 0.6f && p.Around(x, y).Z < 0.1f, $"at ({x}, {y}) {Picture.Show(p.Around(x, y))}, not the main camera's red");
+        });
+    }
+
+    [WindowFact]
+    public void AnAlphaTestedFenceHidesTheWallOnlyWithItsBars()
+    {
+        WindowShot shot = Render("cutout", FeatureScenes.Cutout);
+        shot.Verify(() =>
+        {
+            Picture p = shot.Picture();
+            Vector3 bar = p.Around(0.38, 0.5, 0.01), gap = p.Around(0.62, 0.5, 0.01);
+            Assert.True(Math.Min(bar.X, Math.Min(bar.Y, bar.Z)) > 0.6f, $"the fence's opaque half is {Picture.Show(bar)}");
+            Assert.True(gap.Y > 0.6f && gap.X < 0.1f, $"through the fence's clear half the picture is {Picture.Show(gap)}, not the green wall");
+        });
     }
 
     /// <summary>
@@ -107,7 +204,7 @@ public sealed class SceneRendererWindowTests
                 {
                     var cam = new GameObject("cam") { tag = "MainCamera" };
                     cam.AddComponent<Camera>();
-                    cam.transform.position = new System.Numerics.Vector3(0f, 5f, -10f);
+                    cam.transform.position = new Vector3(0f, 5f, -10f);
                     cam.AddComponent<Churn>();
                     var sun = new GameObject("sun").AddComponent<Light>();
                     sun.type = LightType.Directional;
@@ -154,60 +251,37 @@ public sealed class SceneRendererWindowTests
     [InlineData(true)]
     public void TextureCornersLandWhereTheirCoordinatesSay(bool mirrored)
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"pelvane-render-uv-{mirrored}-{Environment.ProcessId}.png");
-        File.Delete(shot);
-        OffscreenAntialiasing aa = SceneRenderer.Antialiasing;
-        SceneRenderer.Antialiasing = OffscreenAntialiasing.None;
-        try
+        WindowShot shot = Render("uv-" + mirrored, () =>
         {
-            var host = new DesktopHost(new DesktopOptions { Title = "Pelvane renderer uv test", Frames = 5, ScreenshotPath = shot, FixedFrameSeconds = 1f / 60f, VSync = false });
-            int code = host.Run(() =>
+            var tex = new Texture2D(2, 2) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp, mipmaps = false };
+            tex.SetPixel(0, 0, Color.green);
+            tex.SetPixel(1, 0, Color.blue);
+            tex.SetPixel(0, 1, Color.red);
+            tex.SetPixel(1, 1, Color.white);
+            tex.Apply();
+            FeatureScenes.Panel(new Vector3(0f, 0f, 2f), new Vector2(4f, 4f), new Material(Shaders.Unlit) { mainTexture = tex }, "quad");
+            Camera c = FeatureScenes.Eye();
+            // The quad is drawn from its front only: a mirror that did not invert culling would show nothing.
+            if (mirrored) c.gameObject.AddComponent<MirrorCamera>();
+        });
+        shot.Verify(() =>
+        {
+            Picture img = shot.Picture();
+            string Dominant(double x, double y)
             {
-                EngineLoop.Reset();
-                SceneManager.Register("render-uv", () =>
-                {
-                    var tex = new Texture2D(2, 2) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp, mipmaps = false };
-                    tex.SetPixel(0, 0, Color.green);
-                    tex.SetPixel(1, 0, Color.blue);
-                    tex.SetPixel(0, 1, Color.red);
-                    tex.SetPixel(1, 1, Color.white);
-                    tex.Apply();
-                    var quad = new GameObject("quad");
-                    quad.AddComponent<MeshFilter>().sharedMesh = Primitives.QuadMesh();
-                    quad.AddComponent<MeshRenderer>().material = new Material(Shaders.Unlit) { mainTexture = tex };
-                    quad.transform.position = new System.Numerics.Vector3(0f, 0f, 2f);
-                    quad.transform.localScale = new System.Numerics.Vector3(4f, 4f, 1f);
-                    var cam = new GameObject("cam") { tag = "MainCamera" };
-                    var c = cam.AddComponent<Camera>();
-                    c.clearFlags = CameraClearFlags.SolidColor;
-                    c.backgroundColor = Color.black;
-                    if (mirrored) cam.AddComponent<RenderTestScene.MirrorCamera>();
-                });
-                EngineLoop.LoadSceneNow("render-uv");
-            });
-            Assert.Equal(0, code);
-        }
-        finally
-        {
-            SceneRenderer.Antialiasing = aa;
-        }
-        ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        File.Delete(shot);
-        // Image rows run from the top.
-        string Dominant(double x, double y)
-        {
-            (double r, double g, double b) = Average(img, x - 0.02, y - 0.02, x + 0.02, y + 0.02);
-            if (r > 0.5 && g > 0.5 && b > 0.5) return "white";
-            if (r > g && r > b) return "red";
-            if (g > r && g > b) return "green";
-            return "blue";
-        }
-        string left = mirrored ? "blue" : "green", right = mirrored ? "green" : "blue";
-        string topLeft = mirrored ? "white" : "red", topRight = mirrored ? "red" : "white";
-        Assert.Equal(left, Dominant(0.4, 0.6));
-        Assert.Equal(right, Dominant(0.6, 0.6));
-        Assert.Equal(topLeft, Dominant(0.4, 0.4));
-        Assert.Equal(topRight, Dominant(0.6, 0.4));
+                Vector3 c = img.Around(x, y, 0.02);
+                if (c.X > 0.5f && c.Y > 0.5f && c.Z > 0.5f) return "white";
+                if (c.X > c.Y && c.X > c.Z) return "red";
+                if (c.Y > c.X && c.Y > c.Z) return "green";
+                return c.Z > 0.3f ? "blue" : "black";
+            }
+            string left = mirrored ? "blue" : "green", right = mirrored ? "green" : "blue";
+            string topLeft = mirrored ? "white" : "red", topRight = mirrored ? "red" : "white";
+            Assert.Equal(left, Dominant(0.4, 0.6));
+            Assert.Equal(right, Dominant(0.6, 0.6));
+            Assert.Equal(topLeft, Dominant(0.4, 0.4));
+            Assert.Equal(topRight, Dominant(0.6, 0.4));
+        });
     }
 
     private sealed class Churn : Behaviour
@@ -221,42 +295,22 @@ public sealed class SceneRendererWindowTests
         protected override void Update()
         {
             var piece = new GameObject("piece");
-            piece.transform.position = new System.Numerics.Vector3(((Made % 5) - 2) * 3f, 0f, _z);
+            piece.transform.position = new Vector3(((Made % 5) - 2) * 3f, 0f, _z);
             _z += 2f;
             for (int k = 0; k < 2; k++)
             {
                 var part = new GameObject(k == 0 ? "slab" : "post", piece.transform);
-                part.transform.localPosition = new System.Numerics.Vector3(0f, k, 0f);
+                part.transform.localPosition = new Vector3(0f, k, 0f);
                 var b = new MeshBuilder();
-                b.AddBox(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(2f, 0.5f + k, 1.5f));
+                b.AddBox(Vector3.Zero, new Vector3(2f, 0.5f + k, 1.5f));
                 part.AddComponent<MeshFilter>().sharedMesh = b.Build($"piece{Made}-{k}");
                 part.AddComponent<MeshRenderer>().material = new Material { color = new Color(0.5f + 0.1f * k, 0.5f, 0.5f) };
             }
             _live.Enqueue(piece);
             Made++;
             if (_live.Count > 12) Destroy(_live.Dequeue());
-            transform.position = new System.Numerics.Vector3(0f, 6f, _z - 30f);
-            transform.LookAt(new System.Numerics.Vector3(0f, 0f, _z - 8f));
+            transform.position = new Vector3(0f, 6f, _z - 30f);
+            transform.LookAt(new Vector3(0f, 0f, _z - 8f));
         }
-    }
-
-    private static string Fmt((double r, double g, double b) c) => $"({c.r:F2}, {c.g:F2}, {c.b:F2})";
-
-    /// <summary>Mean colour (0..1) of a rectangle given in fractions of the picture, y from the top.</summary>
-    private static (double, double, double) Average(ImageResult img, double x0, double y0, double x1, double y1)
-    {
-        double r = 0, g = 0, b = 0;
-        int n = 0;
-        for (int y = (int)(y0 * img.Height); y < (int)(y1 * img.Height); y++)
-            for (int x = (int)(x0 * img.Width); x < (int)(x1 * img.Width); x++)
-            {
-                int i = (y * img.Width + x) * 4;
-                r += img.Data[i];
-                g += img.Data[i + 1];
-                b += img.Data[i + 2];
-                n++;
-            }
-        n = Math.Max(1, n);
-        return (r / n / 255.0, g / n / 255.0, b / n / 255.0);
     }
 }

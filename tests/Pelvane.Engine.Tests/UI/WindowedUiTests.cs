@@ -1,155 +1,181 @@
 using Pelvane.Engine.Desktop;
 using Pelvane.Engine.UI;
+using Pelvane.Testing;
 using Xunit;
 using Xunit.Abstractions;
+using KeyboardKey = Raylib_cs.KeyboardKey;
 
 namespace Pelvane.Engine.Tests.UI;
 
+/// <summary>
+/// The UI in the real window, used as a player would: clicks and keys are handed to the window's input
+/// (<see cref="InjectedDevices"/>) and each test checks what they did, then that the frame shows a picture.
+/// </summary>
 public class WindowedUiTests
 {
     private readonly ITestOutputHelper _out;
 
     public WindowedUiTests(ITestOutputHelper output) => _out = output;
 
-    [Fact]
-    public void SampleScreenRendersThroughTheDesktopHost()
+    /// <summary>Runs <paramref name="build"/> as a scene for <paramref name="frames"/> frames; <paramref name="afterFrame"/> runs after each.</summary>
+    private static void Run(string name, Action build, int frames, WindowShot shot, Action<int> afterFrame)
     {
-        if (!DesktopHost.DisplayAvailable())
-        {
-            _out.WriteLine("skipped: no display");
-            return;
-        }
-        string shot = Path.Combine(Path.GetTempPath(), $"pelvane-ui-{Environment.ProcessId}.png");
-        File.Delete(shot);
         EngineLoop.Reset();
-        SceneManager.Register("ui-sample", UiSampleScreen.Build);
-        var host = new DesktopHost(new DesktopOptions { Frames = 12, ScreenshotPath = shot, VSync = false, FixedFrameSeconds = 1f / 60f });
-        var stats = new List<string>();
+        InjectedDevices.Clear();
+        SceneManager.Register(name, build);
         int frame = 0;
-        void Sample()
-        {
-            if (++frame == 3 && UiSampleScreen.Editor is { } f)
-            {
-                f.ActivateInputField();
-                f.Select(f.LineStart(2), f.LineEnd(2));
-            }
-            stats.Add($"build {ScreenUiRenderer.LastBuildMilliseconds:F2} raster {ScreenUiRenderer.LastRasterMilliseconds:F1} submit {ScreenUiRenderer.LastSubmitMilliseconds:F2} flush {ScreenUiRenderer.LastFlushMilliseconds:F2} uploads {ScreenUiRenderer.TextureUploadMilliseconds:F1} cmds {ScreenUiRenderer.LastCommandCount}");
-        }
-        EngineLoop.AfterFrame += Sample;
-        int rc;
+        void After() => afterFrame(++frame);
+        var host = new DesktopHost(new DesktopOptions { Frames = frames, ScreenshotPath = shot.Path, VSync = false, FixedFrameSeconds = 1f / 60f });
+        EngineLoop.AfterFrame += After;
         try
         {
-            rc = host.Run(() => EngineLoop.LoadSceneNow("ui-sample"));
+            Assert.Equal(0, host.Run(() => EngineLoop.LoadSceneNow(name)));
         }
         finally
         {
-            EngineLoop.AfterFrame -= Sample;
+            EngineLoop.AfterFrame -= After;
+            InjectedDevices.Clear();
         }
-        foreach (string s in stats) _out.WriteLine(s);
-        Assert.Equal(0, rc);
-        Assert.True(File.Exists(shot), "no screenshot");
-        var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        // Not blank: many distinct colours.
-        var seen = new HashSet<int>();
-        for (int i = 0; i < img.Data.Length; i += 4 * 97) seen.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
-        _out.WriteLine($"screenshot {shot}: {img.Width}x{img.Height}, {seen.Count} colours sampled");
-        var ms = host.FrameMilliseconds;
-        _out.WriteLine($"frames: first {ms[0]:F1} ms, last {ms[^1]:F2} ms, startup {host.StartupMs:F0} ms");
-        Assert.True(seen.Count > 200, $"screenshot looks blank ({seen.Count} colours)");
-        // Every glyph drawn, Japanese included, came out of the font as a real bitmap.
-        _out.WriteLine($"missing glyphs in the last frame: {ScreenUiRenderer.LastMissingGlyphs}");
-        Assert.Equal(0, ScreenUiRenderer.LastMissingGlyphs);
     }
 
-    [Fact]
-    public void FilePickerOverTheSampleScreen()
+    /// <summary>A click on the stage-text field focuses it, Ctrl+A selects it all and typing replaces it, Japanese included.</summary>
+    [WindowFact]
+    public void ClickingTheFieldAndTypingReplacesItsText()
     {
-        if (!DesktopHost.DisplayAvailable())
+        var shot = new WindowShot("ui-sample");
+        const string typed = "峠 pass 7";
+        bool focused = false;
+        string text = "";
+        Run("ui-sample", UiSampleScreen.Build, 16, shot, frame =>
         {
-            _out.WriteLine("skipped: no display");
-            return;
-        }
+            InputField f = UiSampleScreen.Editor!;
+            switch (frame)
+            {
+                case 2: Pointer.Click(f.gameObject); break;
+                case 5:
+                    focused = f.isFocused;
+                    InjectedDevices.KeyDown(KeyboardKey.LeftControl);
+                    InjectedDevices.Tap(KeyboardKey.A);
+                    break;
+                case 7:
+                    InjectedDevices.KeyUp(KeyboardKey.LeftControl);
+                    InjectedDevices.Type(typed);
+                    break;
+                case 10: text = f.text; break;
+            }
+            if (frame == 12) _out.WriteLine($"build {ScreenUiRenderer.LastBuildMilliseconds:F2} raster {ScreenUiRenderer.LastRasterMilliseconds:F1} submit {ScreenUiRenderer.LastSubmitMilliseconds:F2} cmds {ScreenUiRenderer.LastCommandCount}");
+        });
+        shot.Verify(() =>
+        {
+            Assert.True(focused, "a click on the field did not focus it");
+            Assert.Equal(typed, text);
+            // Every glyph drawn, Japanese included, came out of the font as a real bitmap.
+            Assert.Equal(0, ScreenUiRenderer.LastMissingGlyphs);
+            shot.Picture().ShowsAPicture(200, 10f);
+        });
+    }
+
+    /// <summary>In the file picker a click picks a file, a Ctrl+click adds one, and the confirm button hands both back.</summary>
+    [WindowFact]
+    public void ClickAndCtrlClickPickTwoFiles()
+    {
         string dir = Path.Combine(Path.GetTempPath(), $"pelvane-ui-files-{Environment.ProcessId}");
         Directory.CreateDirectory(Path.Combine(dir, "コース courses"));
         Directory.CreateDirectory(Path.Combine(dir, "models"));
         foreach (string f in new[] { "峠の夜.png", "kei-car.png", "skin_red.png", "skin_blue.png", "readme.txt", "track.png.meta" })
             File.WriteAllText(Path.Combine(dir, f), new string('x', f.Length * 1000));
-        string shot = Path.Combine(Path.GetTempPath(), $"pelvane-ui-picker-{Environment.ProcessId}.png");
-        File.Delete(shot);
-        EngineLoop.Reset();
-        SceneManager.Register("ui-picker", () =>
+        var shot = new WindowShot("ui-picker");
+        FilePickerResult? result = null;
+        string[] expected = Array.Empty<string>();
+        IReadOnlyList<int> selected = Array.Empty<int>();
+        Run("ui-picker", () =>
         {
             UiSampleScreen.Build();
             var o = new FilePickerOptions { title = "ペイントを読み込む Load a paint", confirmText = "読み込む Load", startFolder = dir, allowMultiple = true };
             o.filters.Add(new FileFilter("画像 Images", ".png", ".jpg"));
             o.hiddenExtensions.Add(".meta");
             o.quickLinks.Add(new("ペイント Paints", dir));
-            o.quickLinks.Add(new("ホーム Home", Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
-            FilePicker.Show(o);
-        });
-        var host = new DesktopHost(new DesktopOptions { Frames = 8, ScreenshotPath = shot, VSync = false, FixedFrameSeconds = 1f / 60f });
-        EngineLoop.AfterFrame += Select;
-        try
-        {
-            Assert.Equal(0, host.Run(() => EngineLoop.LoadSceneNow("ui-picker")));
-        }
-        finally
-        {
-            EngineLoop.AfterFrame -= Select;
-        }
-        Assert.True(File.Exists(shot));
-        _out.WriteLine($"screenshot {shot}");
-
-        static void Select()
+            result = FilePicker.Show(o);
+        }, 24, shot, frame =>
         {
             FilePickerDialog? d = FilePicker.current;
-            if (d is null || d.selection.Count > 0 || d.entries.Count < 4) return;
-            d.Select(2);
-            d.Select(3, additive: true);
-        }
+            switch (frame)
+            {
+                case 3:
+                    expected = new[] { d!.entries[2].path, d.entries[3].path };
+                    Pointer.Click(Row(2));
+                    break;
+                case 6:
+                    InjectedDevices.KeyDown(KeyboardKey.LeftControl);
+                    Pointer.Click(Row(3));
+                    break;
+                case 9:
+                    InjectedDevices.KeyUp(KeyboardKey.LeftControl);
+                    selected = d!.selection;
+                    break;
+                case 20: if (d is not null) Pointer.Click(Button("読み込む Load")); break;
+            }
+        });
+        shot.Verify(() =>
+        {
+            Assert.Equal(new[] { 2, 3 }, selected);
+            Assert.NotNull(result);
+            Assert.True(result!.isDone, "the confirm button did not close the picker");
+            Assert.False(result.cancelled);
+            Assert.Equal(expected, result.paths);
+            Assert.All(result.paths, p => Assert.EndsWith(".png", p));
+            shot.Picture().ShowsAPicture(200, 10f);
+        });
+
+        static GameObject Row(int index) => GameObject.FindObjectsOfType<FilePickerRow>().Single(r => r.gameObject.activeInHierarchy && r.index == index).gameObject;
     }
 
-    [Fact]
-    public void OpenDropdownAndFocusedFieldRender()
+    /// <summary>A click opens the dropdown and a click on an item chooses it; the caption shows the choice.</summary>
+    [WindowFact]
+    public void ClickingTheDropdownChoosesAnItem()
     {
-        if (!DesktopHost.DisplayAvailable())
-        {
-            _out.WriteLine("skipped: no display");
-            return;
-        }
-        string shot = Path.Combine(Path.GetTempPath(), $"pelvane-ui-dropdown-{Environment.ProcessId}.png");
-        File.Delete(shot);
-        EngineLoop.Reset();
-        SceneManager.Register("ui-dropdown", () =>
+        var shot = new WindowShot("ui-dropdown");
+        bool opened = false;
+        int value = -1;
+        string caption = "";
+        Run("ui-dropdown", () =>
         {
             UiSampleScreen.Build();
             // One code point the font lacks: drawn as "?", and counted.
             Ui.Text(GameObject.FindObjectOfType<Canvas>()!, "↑", 20).Place(AnchorPreset.BottomLeft, 600, 10, 40, 30);
-        });
-        int frame = 0;
-        void Poke()
+        }, 16, shot, frame =>
         {
-            if (++frame != 3) return;
             Dropdown d = GameObject.FindObjectOfType<Dropdown>()!;
-            UiSystem.navigation = true;
-            UiSystem.Select(d);
-            d.Show();
-            InputField f = UiSampleScreen.Editor!;
-            f.ActivateInputField();
-            f.Select(2, 9);
-        }
-        EngineLoop.AfterFrame += Poke;
-        try
+            switch (frame)
+            {
+                case 2: Pointer.Click(d.gameObject); break;
+                case 5:
+                    opened = d.isExpanded;
+                    Pointer.Click(Button("夜 Night"));
+                    break;
+                case 8:
+                    value = d.value;
+                    caption = d.captionText?.text ?? "";
+                    break;
+            }
+        });
+        shot.Verify(() =>
         {
-            var host = new DesktopHost(new DesktopOptions { Frames = 6, ScreenshotPath = shot, VSync = false, FixedFrameSeconds = 1f / 60f });
-            Assert.Equal(0, host.Run(() => EngineLoop.LoadSceneNow("ui-dropdown")));
-        }
-        finally
-        {
-            EngineLoop.AfterFrame -= Poke;
-        }
-        Assert.True(File.Exists(shot));
-        _out.WriteLine($"screenshot {shot}");
-        Assert.Equal(1, ScreenUiRenderer.LastMissingGlyphs);
+            Assert.True(opened, "a click did not open the dropdown");
+            Assert.Equal(2, value);
+            Assert.Equal("夜 Night", caption);
+            Assert.Equal(1, ScreenUiRenderer.LastMissingGlyphs);
+            shot.Picture().ShowsAPicture(200, 10f);
+        });
+    }
+
+    /// <summary>The active object under a label reading <paramref name="label"/> that takes clicks (a button or a list item).</summary>
+    private static GameObject Button(string label)
+    {
+        Text text = GameObject.FindObjectsOfType<Text>().FirstOrDefault(t => t.gameObject.activeInHierarchy && t.text == label)
+            ?? throw new InvalidOperationException($"no \"{label}\" on the screen");
+        for (Transform? t = text.transform; t is not null; t = t.parent)
+            if (t.GetComponent<Selectable>() is not null || t.GetComponent<IPointerClickHandler>() is not null) return t.gameObject;
+        return text.gameObject;
     }
 }

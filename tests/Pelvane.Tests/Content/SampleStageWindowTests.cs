@@ -5,7 +5,7 @@ using Pelvane.Courses.Roads;
 using Pelvane.Engine;
 using Pelvane.Engine.Desktop;
 using Pelvane.Scenes.Parts;
-using Pelvane.Tests.Windowed;
+using Pelvane.Testing;
 using Pelvane.Vehicle;
 using Xunit;
 
@@ -32,27 +32,42 @@ public class SampleStageWindowTests
         driver.guide = guide;
     }
 
+    /// <summary>The scripted driver takes the car along the sample stage's driving line: it moves off, and the stage draws lit and textured.</summary>
     [WindowFact]
     public void TheSampleStageDrawsLitAndTextured()
     {
         string dir = Path.Combine(Path.GetTempPath(), "pelvane-window-" + Guid.NewGuid().ToString("N"));
-        string shot = Environment.GetEnvironmentVariable("PELVANE_SAMPLE_SHOT") ?? Path.Combine(dir, "sample.png");
+        var shot = new WindowShot("sample-stage");
         int frames = int.TryParse(Environment.GetEnvironmentVariable("PELVANE_SAMPLE_FRAMES"), out int f) ? f : 240;
         Log.ToConsole = false;
+        Vector3? from = null, to = null;
+        void Track()
+        {
+            Vector3? at = GameObject.Find("car")?.transform.position;
+            from ??= at;
+            to = at;
+        }
         try
         {
             GameStartup.Prepare(dir, inMemoryStore: true, logToFile: false);
-            var host = new DesktopHost(new DesktopOptions { Frames = frames, ScreenshotPath = shot, VSync = false, FixedFrameSeconds = 0.02f });
+            var host = new DesktopHost(new DesktopOptions { Frames = frames, ScreenshotPath = shot.Path, VSync = false, FixedFrameSeconds = 0.02f });
+            EngineLoop.AfterFrame += Track;
             Assert.Equal(0, host.Run(BuildScene));
-            var (w, h, colours, spread) = ScreenshotCheck.Analyse(shot);
-            Assert.Equal((1280, 720), (w, h));
-            Assert.True(colours > 300, $"only {colours} colours");
-            Assert.True(spread > 20f, $"brightness spread {spread}");
         }
         finally
         {
+            EngineLoop.AfterFrame -= Track;
             Pelvane.Store.ProgressStore.Close();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+        shot.Verify(() =>
+        {
+            Assert.NotNull(from);
+            float driven = Vector3.Distance(from!.Value, to!.Value);
+            Assert.True(driven > 10f, $"the car went {driven:F1} m in {frames * 0.02f:F1} s");
+            Picture p = shot.Picture();
+            Assert.Equal((1280, 720), (p.Width, p.Height));
+            p.ShowsAPicture(300, 20f);
+        });
     }
 }

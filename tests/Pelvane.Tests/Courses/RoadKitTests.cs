@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelvane.Courses.Kit;
+using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Xunit;
 
@@ -7,23 +8,23 @@ namespace Pelvane.Tests.Courses;
 
 public class RoadKitTests
 {
-    /// <summary>Lays one piece the way a stage script does and returns the cursor after it.</summary>
-    private static (Vector3 position, Quaternion rotation, GameObject piece) Lay(Template t, Vector3 at, float heading, bool mirrored, bool reversed)
+    /// <summary>
+    /// Lays one piece code ("kind, mirror flag, direction", as a stage text writes it) with the game's stage
+    /// interpreter, its cursor starting at <paramref name="at"/> facing <paramref name="heading"/>; returns the
+    /// cursor after it and the piece laid.
+    /// </summary>
+    private static (Vector3 position, Quaternion rotation, GameObject piece) Lay(HeadlessHost host, string code, Vector3 at, float heading)
     {
-        var cursor = new GameObject("cursor");
-        cursor.transform.SetPositionAndRotation(at, RoadFrame.Cursor(heading));
-        if (reversed) cursor.transform.eulerAngles += new Vector3(0f, 180f, 0f);
-        GameObject piece = t.Instantiate(cursor.transform.position, cursor.transform.rotation);
-        if (mirrored)
-        {
-            Vector3 s = piece.transform.localScale;
-            piece.transform.localScale = new Vector3(s.X, -s.Y, s.Z);
-        }
-        Transform end = piece.transform.Find("End")!;
-        cursor.transform.SetPositionAndRotation(end.position, end.rotation);
-        if (reversed) cursor.transform.eulerAngles += new Vector3(0f, 180f, 0f);
-        return (cursor.transform.position, cursor.transform.rotation, piece);
+        UserStage stage = StageChecker.Build();
+        host.Frame();
+        stage.transform.SetPositionAndRotation(at, RoadFrame.Cursor(heading));
+        stage.data = StageText.Split(code);
+        stage.SetRoad();
+        Assert.False(stage.err, stage.LastError);
+        return (stage.transform.position, stage.transform.rotation, Assert.Single(stage.placed));
     }
+
+    private static string Code(int kind, bool mirrored, bool reversed) => $"{kind}{(mirrored ? 1 : 0)}{(reversed ? 1 : 0)}";
 
     private static bool RoadBelow(Vector3 p) => Physics.Raycast(p + Vector3.UnitY * 3f, Vector3.down, out RaycastHit hit, 8f) && hit.collider.name == "roadsurface";
 
@@ -39,25 +40,14 @@ public class RoadKitTests
         yield return new object[] { 9, false, false };
     }
 
-    private static int Index(int kind, bool reversed) => kind switch
-    {
-        <= 3 => reversed ? kind + 4 : kind,
-        4 => reversed ? 10 : 9,
-        5 => 11,
-        6 => 12,
-        7 => 13,
-        _ => 8,
-    };
-
     [Theory]
     [MemberData(nameof(Codes))]
     public void EveryPieceCodeContinuesTheRoadForward(int kind, bool mirrored, bool reversed)
     {
         var host = new HeadlessHost();
-        Template[] pieces = RoadKit.ScriptPieces();
         Vector3 start = new(10f, 50f, -20f);
         const float heading = 30f;
-        var (endPos, endRot, _) = Lay(pieces[Index(kind, reversed)], start, heading, mirrored, reversed);
+        var (endPos, endRot, _) = Lay(host, Code(kind, mirrored, reversed), start, heading);
         host.Frame();
 
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, RoadFrame.Cursor(heading));
@@ -93,7 +83,7 @@ public class RoadKitTests
         var host = new HeadlessHost();
         Physics.gravity = new Vector3(0f, -9.81f, 0f);
         Vector3 start = new(0f, 30f, 0f);
-        var (end, _, _) = Lay(RoadKit.ScriptPieces()[Index(0, reversed)], start, 0f, mirrored, reversed);
+        var (end, _, _) = Lay(host, Code(0, mirrored, reversed), start, 0f);
         host.Frames(3);
         Vector3 along = Vector3.Normalize(new Vector3(end.X - start.X, 0f, end.Z - start.Z));
         Vector3 across = new Vector3(along.Z, 0f, -along.X) * side;
@@ -119,9 +109,8 @@ public class RoadKitTests
     public void MirroringTurnsABendTheOtherWay()
     {
         var host = new HeadlessHost();
-        Template corner = RoadKit.ScriptPieces()[3];
-        var (_, plain, _) = Lay(corner, Vector3.Zero, 0f, false, false);
-        var (_, mirrored, _) = Lay(corner, new Vector3(200, 0, 0), 0f, true, false);
+        var (_, plain, _) = Lay(host, "300", Vector3.Zero, 0f);
+        var (_, mirrored, _) = Lay(host, "310", new Vector3(200, 0, 0), 0f);
         Assert.Equal(90f, plain.eulerAngles.Y, 1);
         Assert.Equal(270f, mirrored.eulerAngles.Y, 1);
     }

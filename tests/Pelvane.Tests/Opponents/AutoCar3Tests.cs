@@ -76,7 +76,8 @@ public class AutoCar3Tests
         car.GetComponent<Rigidbody>()!.velocity = new Vector3(0f, 0f, speed);
         _host.Frame();
 
-        Assert.Equal(bearing, speed > 0f ? driver.deg : bearing, 1);
+        // Under way the driver reads the marker's bearing; at rest it cannot tell its heading and reads 0.
+        Assert.Equal(speed > 0f ? bearing : 0f, driver.deg, 1);
         float wheel = car.ftl!.transform.localEulerAngles.Y;
         Assert.Equal(steer switch { 1 => 40f, -1 => 320f, _ => 0f }, wheel, 1);
         Assert.Equal(steer == 0, car.ct == 0);

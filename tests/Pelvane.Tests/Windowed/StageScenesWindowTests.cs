@@ -1,70 +1,135 @@
+using System.Numerics;
+using Pelvane.Courses;
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.Desktop;
-using Pelvane.Scenes;
+using Pelvane.Engine.UI;
+using Pelvane.Testing;
+using KeyboardKey = Raylib_cs.KeyboardKey;
 using Xunit;
 
 namespace Pelvane.Tests.Windowed;
 
 public class StageScenesWindowTests
 {
-    /// <summary>Presses the scene's own buttons a few frames after it loaded.</summary>
-    private sealed class Presser : Behaviour
+    /// <summary>What a race on a laid stage showed: the countdown labels in turn and the car's speed at the end.</summary>
+    private sealed class Race
     {
-        public Action? press;
-        private int _frame;
+        public readonly List<string> Countdown = new();
+        public float Speed;
 
-        protected override void Update()
+        public void Watch()
         {
-            if (++_frame == 3) press?.Invoke();
+            string label = GameObject.Find("Start")?.GetComponent<StartCtrl>()?.count?.text ?? "";
+            if (label.Length > 0 && (Countdown.Count == 0 || Countdown[^1] != label)) Countdown.Add(label);
+            Speed = GameWindow.Car().speed;
+        }
+
+        public void RanFromGo()
+        {
+            Assert.Equal(new[] { "3", "2", "1", "GO" }, Countdown);
+            Assert.True(Speed > 3f, $"after GO with the throttle held the car goes {Speed:F2} m/s");
         }
     }
 
-    private static void Shows(string scene, Action? press, int frames, int minColours)
+    /// <summary>
+    /// The stage loader as a player uses it: Clear empties the field, a click on it and typing writes a stage of
+    /// three pieces, Load lays exactly those, hides the loader and starts the countdown; the held throttle drives
+    /// off at GO.
+    /// </summary>
+    [WindowFact]
+    public void TheStageLoaderLaysWhatThePlayerTyped()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "pelvane-window-" + Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(dir, scene + ".png");
-        Log.ToConsole = false;
-        GameOptions.AutoDrive = true;
-        try
+        var shot = new WindowShot("loadstage");
+        const string typed = "000,010,001";
+        var race = new Race();
+        string field = "";
+        GameWindow.Run("loadstage", 170, shot, frame =>
         {
-            GameStartup.Prepare(dir, inMemoryStore: true, logToFile: false);
-            SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
-            SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
-            SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);
-            Pelvane.Store.ProgressStore.SetInt(Pelvane.Store.StoreKeys.TimeOfDay, 0);
-            var host = new DesktopHost(new DesktopOptions { Frames = frames, ScreenshotPath = shot, VSync = false, FixedFrameSeconds = 1f / 30f });
-            Assert.Equal(0, host.Run(() =>
+            UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
+            switch (frame)
             {
-                EngineLoop.LoadSceneNow(scene);
-                new GameObject("presser").AddComponent<Presser>().press = press;
-            }));
-            var (w, h, colours, spread) = ScreenshotCheck.Analyse(shot);
-            Assert.Equal((1280, 720), (w, h));
-            // A blank or unlit window has a handful of colours; a drawn course has hundreds, more or fewer with
-            // where the car happens to look.
-            Assert.True(colours > minColours, $"only {colours} colours");
-            Assert.True(spread > 15f, $"brightness spread {spread}");
-        }
-        finally
+                case 3: Pointer.Click(GameWindow.Button("消去 Clear")); break;
+                case 6: Pointer.Click(stage.inputField!.gameObject); break;
+                case 9: InjectedDevices.Type(typed); break;
+                case 12:
+                    field = stage.inputField!.text;
+                    Pointer.Click(GameWindow.Button("ロード  Load"));
+                    break;
+                case 15: InjectedDevices.KeyDown(KeyboardKey.Up); break;
+            }
+            if (frame > 15) race.Watch();
+        }, frameSeconds: 1f / 30f);
+
+        shot.Verify(() =>
         {
-            GameOptions.AutoDrive = false;
-            Pelvane.Store.ProgressStore.Close();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+            UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
+            Assert.Equal(typed, field);
+            Assert.False(stage.err, stage.LastError);
+            Assert.Equal(3, stage.roadnum);
+            Assert.False(stage.lcanvas!.activeSelf, "the loader still covers the screen");
+            race.RanFromGo();
+            shot.Picture().ShowsAPicture(200, 15f);
+        });
     }
 
+    /// <summary>The pass selection: DRIVE on the first pass lays it, shows its name as the title and starts the race.</summary>
     [WindowFact]
-    public void TheStageLoaderRacesTheSampleStage() => Shows(LoadStageScene.Name, () =>
+    public void TheFirstRealPassIsDrivable()
     {
-        UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
-        stage.LoadButton();
-        Assert.False(stage.err);
-    }, 160, 200);
+        var shot = new WindowShot("RealRarev");
+        var race = new Race();
+        GameWindow.Run("RealRarev", 170, shot, frame =>
+        {
+            if (frame == 3) Pointer.Click(GameWindow.Button("走る  DRIVE"));
+            if (frame == 6) InjectedDevices.KeyDown(KeyboardKey.Up);
+            if (frame > 6) race.Watch();
+        }, frameSeconds: 1f / 30f);
 
-    [WindowFact]
-    public void TheFirstRealPassIsDrivable() => Shows(RealRarevScene.Name, () => EngineObject.FindObjectOfType<RealRarev>()!.Haruna(), 160, 200);
+        shot.Verify(() =>
+        {
+            RealRarev stage = EngineObject.FindObjectOfType<RealRarev>()!;
+            Assert.False(stage.err, stage.LastError);
+            Assert.True(stage.roadnum > 10, $"the pass has {stage.roadnum} pieces");
+            race.RanFromGo();
+            shot.Picture().ShowsAPicture(200, 15f);
+        });
+    }
 
+    /// <summary>The stage tools: "▲ 10m" lifts the flying camera ten metres; W held flies it forward.</summary>
     [WindowFact]
-    public void TheStageToolsShowTheOnlinePass() => Shows(GasakiMakeScene.Name, null, 20, 200);
+    public void TheStageToolsFlyTheCamera()
+    {
+        var shot = new WindowShot("gasaki_make");
+        Vector3 start = default, lifted = default, flown = default, forward = default;
+        GameWindow.Run("gasaki_make", 60, shot, frame =>
+        {
+            Transform eye = Camera.main!.transform;
+            switch (frame)
+            {
+                case 3:
+                    start = eye.position;
+                    Pointer.Click(GameWindow.Button("▲ 10m"));
+                    break;
+                case 8:
+                    lifted = eye.position;
+                    forward = eye.forward;
+                    InjectedDevices.MoveMouse(new Vector2(640f, 360f));
+                    InjectedDevices.KeyDown(KeyboardKey.W);
+                    break;
+                case 38:
+                    InjectedDevices.KeyUp(KeyboardKey.W);
+                    flown = eye.position;
+                    break;
+            }
+        }, frameSeconds: 1f / 30f);
+
+        shot.Verify(() =>
+        {
+            Assert.Equal(10f, lifted.Y - start.Y, 2);
+            float ahead = Vector3.Dot(flown - lifted, forward);
+            Assert.True(ahead > 2f, $"a second of W flew the camera {ahead:F1} m forward");
+            shot.Picture().ShowsAPicture(200, 15f);
+        });
+    }
 }

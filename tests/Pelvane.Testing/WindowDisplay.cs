@@ -1,0 +1,24 @@
+using Pelvane.Engine.Desktop;
+
+namespace Pelvane.Testing;
+
+/// <summary>
+/// Whether window tests can run here. Without a display they are skipped with the reason; on a CI machine
+/// (CI=true) a missing display is a fault of the machine's setup, so they run and fail with the reason instead.
+/// </summary>
+public static class WindowDisplay
+{
+    public const string HowToRun = "window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\", as .ci/run does";
+
+    /// <summary>Why no window can be opened, or null when one can.</summary>
+    public static string? Missing => DesktopHost.DisplayAvailable() ? null : $"No display (DISPLAY and WAYLAND_DISPLAY are unset): {HowToRun}.";
+
+    /// <summary>True on a CI machine, where every window test must run.</summary>
+    public static bool MustRun => Environment.GetEnvironmentVariable("CI") is { } ci && (ci.Equals("true", StringComparison.OrdinalIgnoreCase) || ci == "1");
+
+    /// <summary>The skip reason for a window test: null when it runs (a display, or CI).</summary>
+    public static string? SkipReason => MustRun ? null : Missing;
+
+    /// <summary>The failure of a window test on a CI machine without a display, or null.</summary>
+    public static string? Failure => MustRun && Missing is { } why ? $"CI=true but no display, so the window tests cannot run. {why}" : null;
+}
