@@ -365,6 +365,10 @@ internal static class SceneGraph
         Action builder = SceneManager.BuilderFor(name) ?? throw new ArgumentException($"Scene '{name}' is not known.");
         if (mode == LoadSceneMode.Single)
         {
+            // Objects made while no scene was loaded belong to the placeholder scene, which is in no list: they go
+            // too, or a later Find by name could return one of them instead of the new scene's object.
+            if (!Scenes.Contains(_active))
+                foreach (GameObject go in RootsOf(_active)) DestroyNow(go);
             foreach (Scene s in Scenes.ToList()) UnloadNow(s.name);
             ProcessDestroyQueueAll();
             RenderSettings.Reset();

@@ -141,7 +141,10 @@ public class LifecycleTests
         SceneManager.Register("t-one", () => new GameObject("one"));
         SceneManager.Register("t-two", () => new GameObject("two"));
         var host = new HeadlessHost();
+        // Made before any scene is loaded: it goes with the first scene that replaces the world, like any other.
+        new GameObject("stray");
         host.Load("t-one");
+        Assert.Null(GameObject.Find("stray"));
         var keep = new GameObject("keeper");
         EngineObject.DontDestroyOnLoad(keep);
         SceneManager.LoadScene("t-two", LoadSceneMode.Additive);
