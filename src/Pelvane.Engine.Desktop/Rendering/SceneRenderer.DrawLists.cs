@@ -109,13 +109,7 @@ public sealed partial class SceneRenderer
             ref DrawItem d = ref _opaque[_opaqueOrder[k]];
             SurfaceProgram p = Surface(d.Program);
             if (!p.Valid) continue;
-            if (p != cur)
-            {
-                cur = p;
-                GlState.UseProgram(p.Id);
-                SetCameraUniforms(p, vp, eye, output);
-                curMat = null;
-            }
+            if (UseSurface(p, ref cur, vp, eye, output)) curMat = null;
             if (!ReferenceEquals(d.Mat, curMat) || d.Mat.version != curMatVersion)
             {
                 BindMaterial(p, d.Mat);
@@ -123,11 +117,7 @@ public sealed partial class SceneRenderer
                 curMatVersion = d.Mat.version;
             }
             SetLamps(p, d.Lamps);
-            GlState.SetCull(d.Mat.doubleSided ? -1 : ((d.Mirrored ^ invert) ? GL.CCW : GL.CW));
-            GlState.BindVertexArray(d.Mesh!.Vao);
-            GL.UniformMatrix4(p.Model, d.World);
-            Stats.Triangles += d.Mesh.DrawSubMesh(d.Sub);
-            Stats.DrawCalls++;
+            DrawSurface(p, ref d, invert);
         }
     }
 
@@ -156,21 +146,32 @@ public sealed partial class SceneRenderer
             }
             SurfaceProgram p = Surface(d.Program);
             if (!p.Valid) continue;
-            if (p != cur)
-            {
-                cur = p;
-                GlState.UseProgram(p.Id);
-                SetCameraUniforms(p, vp, eye, output);
-            }
+            UseSurface(p, ref cur, vp, eye, output);
             BindMaterial(p, d.Mat);
             SetLamps(p, d.Lamps);
             GlState.SetBlend(d.Mat.blendMode == 2 ? GlState.Blend.Additive : GlState.Blend.Alpha);
-            GlState.SetCull(d.Mat.doubleSided ? -1 : ((d.Mirrored ^ invert) ? GL.CCW : GL.CW));
-            GlState.BindVertexArray(d.Mesh!.Vao);
-            GL.UniformMatrix4(p.Model, d.World);
-            Stats.Triangles += d.Mesh.DrawSubMesh(d.Sub);
-            Stats.DrawCalls++;
+            DrawSurface(p, ref d, invert);
         }
         GlState.SetBlend(GlState.Blend.Off);
+    }
+
+    /// <summary>Switches to <paramref name="p"/> with this camera's uniforms unless it is already current; true when it switched.</summary>
+    private bool UseSurface(SurfaceProgram p, ref SurfaceProgram? cur, in Matrix4x4 vp, Vector3 eye, Vector2 output)
+    {
+        if (p == cur) return false;
+        cur = p;
+        GlState.UseProgram(p.Id);
+        SetCameraUniforms(p, vp, eye, output);
+        return true;
+    }
+
+    /// <summary>Draws one item with its program and material bound: the faces for its side, its mesh, its place.</summary>
+    private void DrawSurface(SurfaceProgram p, ref DrawItem d, bool invert)
+    {
+        GlState.SetCull(d.Mat.doubleSided ? -1 : ((d.Mirrored ^ invert) ? GL.CCW : GL.CW));
+        GlState.BindVertexArray(d.Mesh!.Vao);
+        GL.UniformMatrix4(p.Model, d.World);
+        Stats.Triangles += d.Mesh.DrawSubMesh(d.Sub);
+        Stats.DrawCalls++;
     }
 }

@@ -56,46 +56,38 @@ public sealed partial class SceneRenderer
                 if ((s.BatchedSubs & (1UL << Math.Min(sub, 63))) != 0) continue;
                 Material m = mats.Length > 0 ? mats[Math.Min(sub, mats.Length - 1)] : DefaultMaterial;
                 if (m.IsTransparent || m.shader == Shaders.Particle) continue;
-                ShadowProgram p = m.blendMode == 3 ? _shadowCutout! : _shadowOpaque!;
-                if (p != cur)
-                {
-                    cur = p;
-                    GlState.UseProgram(p.Id);
-                    GL.UniformMatrix4(p.ViewProj, vp);
-                }
-                if (p == _shadowCutout) BindShadowMaterial(p, m);
-                // Only faces turned to the sun are drawn (half the depth fill of closed shapes); a right-handed
-                // light projection keeps the game's winding, so the front faces stay clockwise.
-                GlState.SetCull(m.doubleSided ? -1 : (s.Mirrored ? GL.CCW : GL.CW));
-                GL.UniformMatrix4(p.Model, s.World);
-                GlState.BindVertexArray(g.Vao);
-                int tris = g.DrawSubMesh(sub);
-                Stats.ShadowDrawCalls++;
-                Stats.ShadowTriangles += tris;
+                DrawShadowCaster(g, sub, m, s.World, s.Mirrored, vp, ref cur);
             }
         }
         foreach (StaticBatcher.Batch b in _batcher.Live)
         {
             if (!b.Cast || (mask & b.LayerBit) == 0 || b.Gpu is null) continue;
             if (!_shadow.Covers(b.Bounds)) continue;
-            Material m = b.Material;
-            ShadowProgram p = m.blendMode == 3 ? _shadowCutout! : _shadowOpaque!;
-            if (p != cur)
-            {
-                cur = p;
-                GlState.UseProgram(p.Id);
-                GL.UniformMatrix4(p.ViewProj, vp);
-            }
-            if (p == _shadowCutout) BindShadowMaterial(p, m);
-            GlState.SetCull(m.doubleSided ? -1 : GL.CW);
-            GL.UniformMatrix4(p.Model, Matrix4x4.Identity);
-            GlState.BindVertexArray(b.Gpu.Vao);
-            int tris = b.Gpu.DrawSubMesh(0);
-            Stats.ShadowDrawCalls++;
-            Stats.ShadowTriangles += tris;
+            DrawShadowCaster(b.Gpu, 0, b.Material, Matrix4x4.Identity, false, vp, ref cur);
         }
         _shadow.End();
         Stats.DrawCalls += Stats.ShadowDrawCalls;
+    }
+
+    /// <summary>One sub-mesh into the shadow map, switching to the opaque or cut-out depth program as needed.</summary>
+    private void DrawShadowCaster(GpuMesh g, int sub, Material m, in Matrix4x4 world, bool mirrored, in Matrix4x4 vp, ref ShadowProgram? cur)
+    {
+        ShadowProgram p = m.blendMode == 3 ? _shadowCutout! : _shadowOpaque!;
+        if (p != cur)
+        {
+            cur = p;
+            GlState.UseProgram(p.Id);
+            GL.UniformMatrix4(p.ViewProj, vp);
+        }
+        if (p == _shadowCutout) BindShadowMaterial(p, m);
+        // Only faces turned to the sun are drawn (half the depth fill of closed shapes); a right-handed
+        // light projection keeps the game's winding, so the front faces stay clockwise.
+        GlState.SetCull(m.doubleSided ? -1 : (mirrored ? GL.CCW : GL.CW));
+        GL.UniformMatrix4(p.Model, world);
+        GlState.BindVertexArray(g.Vao);
+        int tris = g.DrawSubMesh(sub);
+        Stats.ShadowDrawCalls++;
+        Stats.ShadowTriangles += tris;
     }
 
     private void BindShadowMaterial(ShadowProgram p, Material m)
