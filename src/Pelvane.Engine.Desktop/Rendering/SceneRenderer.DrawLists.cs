@@ -63,7 +63,7 @@ public sealed partial class SceneRenderer
             _opaque[i] = new DrawItem { Mesh = g, Sub = sub, Mat = m, World = world, Mirrored = mirrored, Program = prog, Particle = -1, Lamps = lamps };
             // Program, then near to far in coarse steps (early depth rejection), lamp set, material, mesh.
             float dist = Vector3.Distance(center, eye) - bounds.extents.Length();
-            long bucket = Math.Clamp((int)MathF.Log2(MathF.Max(1f, dist / 4f) ) + 1, 0, 15);
+            long bucket = Math.Clamp((int)MathF.Log2(MathF.Max(1f, dist / 4f)) + 1, 0, 15);
             _opaqueKeys[i] = ((long)prog << 52) | (bucket << 48) | ((long)(lamps & 0xFF) << 40) | ((long)(MaterialId(m) & 0xFFFFF) << 20) | (long)(g!.Id & 0xFFFFF);
             _opaqueOrder[i] = i;
         }
