@@ -79,25 +79,13 @@ public static partial class Physics
     }
 
     private static void DeliverCollision(Collider self, Collision info, ContactNotice kind)
-    {
-        GameObject go = self.boundBody?.gameObject ?? self.gameObject;
-        if (!go.activeInHierarchy) return;
-        foreach (Component comp in go.Components.ToArray())
+        => HandOut(self.boundBody?.gameObject ?? self.gameObject, info, kind, null, "collision notice", static (b, c, k) =>
         {
-            if (comp is not Behaviour b || comp is Collider || b.destroyed || !b.awoken) continue;
-            try
+            switch (k)
             {
-                switch (kind)
-                {
-                    case ContactNotice.Enter: b.OnCollisionEnter(info); break;
-                    case ContactNotice.Stay: b.OnCollisionStay(info); break;
-                    default: b.OnCollisionExit(info); break;
-                }
+                case ContactNotice.Enter: b.OnCollisionEnter(c); break;
+                case ContactNotice.Stay: b.OnCollisionStay(c); break;
+                default: b.OnCollisionExit(c); break;
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{b.GetType().Name} collision notice");
-            }
-        }
-    }
+        });
 }

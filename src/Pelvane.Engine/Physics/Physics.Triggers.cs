@@ -134,25 +134,13 @@ public static partial class Physics
     }
 
     private static void Deliver(GameObject go, Collider other, ContactNotice kind)
-    {
-        if (!go.activeInHierarchy) return;
-        foreach (Component comp in go.Components.ToArray())
+        => HandOut(go, other, kind, other, "trigger notice", static (b, c, k) =>
         {
-            if (comp is not Behaviour b || comp is Collider || b.destroyed || !b.awoken) continue;
-            try
+            switch (k)
             {
-                switch (kind)
-                {
-                    case ContactNotice.Enter: b.OnTriggerEnter(other); break;
-                    case ContactNotice.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
-                }
+                case ContactNotice.Enter: b.OnTriggerEnter(c); break;
+                case ContactNotice.Stay: b.OnTriggerStay(c); break;
+                default: b.OnTriggerExit(c); break;
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{b.GetType().Name} trigger notice");
-            }
-            if (other.destroyed) return;
-        }
-    }
+        });
 }

@@ -121,22 +121,18 @@ public sealed partial class InputField
     }
 
     /// <summary>Undoes the last edit (Ctrl+Z).</summary>
-    public void Undo()
-    {
-        if (readOnly || _undo.Count == 0) return;
-        _redo.Add((_text, _caret, _anchor));
-        var (t, c, a) = _undo[^1];
-        _undo.RemoveAt(_undo.Count - 1);
-        Restore(t, c, a);
-    }
+    public void Undo() => StepBack(_undo, _redo);
 
     /// <summary>Redoes what was undone (Ctrl+Y or Ctrl+Shift+Z).</summary>
-    public void Redo()
+    public void Redo() => StepBack(_redo, _undo);
+
+    /// <summary>Goes back to the latest state of <paramref name="from"/>, keeping the present one in <paramref name="to"/>.</summary>
+    private void StepBack(List<(string text, int caret, int anchor)> from, List<(string text, int caret, int anchor)> to)
     {
-        if (readOnly || _redo.Count == 0) return;
-        _undo.Add((_text, _caret, _anchor));
-        var (t, c, a) = _redo[^1];
-        _redo.RemoveAt(_redo.Count - 1);
+        if (readOnly || from.Count == 0) return;
+        to.Add((_text, _caret, _anchor));
+        var (t, c, a) = from[^1];
+        from.RemoveAt(from.Count - 1);
         Restore(t, c, a);
     }
 
