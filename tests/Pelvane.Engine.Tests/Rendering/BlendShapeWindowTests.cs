@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pelvane.Engine.Desktop;
 using StbImageSharp;
 using Xunit;
 
@@ -16,42 +15,22 @@ public sealed class BlendShapeWindowTests
     [InlineData(100f)]
     public void ABlendShapeWeightMovesTheDrawnMesh(float weight)
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"pelvane-render-blend-{weight}-{Environment.ProcessId}.png");
-        File.Delete(shot);
-        OffscreenAntialiasing aa = SceneRenderer.Antialiasing;
-        SceneRenderer.Antialiasing = OffscreenAntialiasing.None;
-        try
+        ImageResult img = RenderShot.Take($"render-blend-{weight}", () =>
         {
-            var host = new DesktopHost(new DesktopOptions { Title = "Pelvane blend shape test", Frames = 5, ScreenshotPath = shot, FixedFrameSeconds = 1f / 60f, VSync = false });
-            int code = host.Run(() =>
-            {
-                EngineLoop.Reset();
-                SceneManager.Register("render-blend", () =>
-                {
-                    var b = new MeshBuilder();
-                    b.AddQuad(new Vector3(-0.4f, -0.4f, 0f), new Vector3(-0.4f, 0.4f, 0f), new Vector3(0.4f, 0.4f, 0f), new Vector3(0.4f, -0.4f, 0f));
-                    Mesh mesh = b.Build("square");
-                    mesh.AddBlendShape("right", Enumerable.Repeat(new Vector3(1.2f, 0f, 0f), mesh.vertexCount).ToArray());
-                    var square = new GameObject("square");
-                    square.transform.position = new Vector3(0f, 0f, 2f);
-                    var skin = square.AddComponent<SkinnedMeshRenderer>();
-                    skin.sharedMesh = mesh;
-                    skin.material = new Material(Shaders.Unlit) { color = Color.white, doubleSided = true };
-                    skin.SetBlendShapeWeight(0, weight);
-                    var c = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-                    c.clearFlags = CameraClearFlags.SolidColor;
-                    c.backgroundColor = Color.black;
-                });
-                EngineLoop.LoadSceneNow("render-blend");
-            });
-            Assert.Equal(0, code);
-        }
-        finally
-        {
-            SceneRenderer.Antialiasing = aa;
-        }
-        ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        File.Delete(shot);
+            var b = new MeshBuilder();
+            b.AddQuad(new Vector3(-0.4f, -0.4f, 0f), new Vector3(-0.4f, 0.4f, 0f), new Vector3(0.4f, 0.4f, 0f), new Vector3(0.4f, -0.4f, 0f));
+            Mesh mesh = b.Build("square");
+            mesh.AddBlendShape("right", Enumerable.Repeat(new Vector3(1.2f, 0f, 0f), mesh.vertexCount).ToArray());
+            var square = new GameObject("square");
+            square.transform.position = new Vector3(0f, 0f, 2f);
+            var skin = square.AddComponent<SkinnedMeshRenderer>();
+            skin.sharedMesh = mesh;
+            skin.material = new Material(Shaders.Unlit) { color = Color.white, doubleSided = true };
+            skin.SetBlendShapeWeight(0, weight);
+            var c = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = Color.black;
+        });
         bool Lit(double x, double y) => img.Data[((int)(y * img.Height) * img.Width + (int)(x * img.Width)) * 4] > 128;
         // At 2 m a 60° camera sees 2.31 m from bottom to top: the square covers the middle of the picture, or, moved
         // 1.2 m to the right, a spot right of the middle.

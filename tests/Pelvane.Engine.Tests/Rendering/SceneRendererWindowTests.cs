@@ -154,45 +154,25 @@ public sealed class SceneRendererWindowTests
     [InlineData(true)]
     public void TextureCornersLandWhereTheirCoordinatesSay(bool mirrored)
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"pelvane-render-uv-{mirrored}-{Environment.ProcessId}.png");
-        File.Delete(shot);
-        OffscreenAntialiasing aa = SceneRenderer.Antialiasing;
-        SceneRenderer.Antialiasing = OffscreenAntialiasing.None;
-        try
+        ImageResult img = RenderShot.Take($"render-uv-{mirrored}", () =>
         {
-            var host = new DesktopHost(new DesktopOptions { Title = "Pelvane renderer uv test", Frames = 5, ScreenshotPath = shot, FixedFrameSeconds = 1f / 60f, VSync = false });
-            int code = host.Run(() =>
-            {
-                EngineLoop.Reset();
-                SceneManager.Register("render-uv", () =>
-                {
-                    var tex = new Texture2D(2, 2) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp, mipmaps = false };
-                    tex.SetPixel(0, 0, Color.green);
-                    tex.SetPixel(1, 0, Color.blue);
-                    tex.SetPixel(0, 1, Color.red);
-                    tex.SetPixel(1, 1, Color.white);
-                    tex.Apply();
-                    var quad = new GameObject("quad");
-                    quad.AddComponent<MeshFilter>().sharedMesh = Primitives.QuadMesh();
-                    quad.AddComponent<MeshRenderer>().material = new Material(Shaders.Unlit) { mainTexture = tex };
-                    quad.transform.position = new System.Numerics.Vector3(0f, 0f, 2f);
-                    quad.transform.localScale = new System.Numerics.Vector3(4f, 4f, 1f);
-                    var cam = new GameObject("cam") { tag = "MainCamera" };
-                    var c = cam.AddComponent<Camera>();
-                    c.clearFlags = CameraClearFlags.SolidColor;
-                    c.backgroundColor = Color.black;
-                    if (mirrored) cam.AddComponent<RenderTestScene.MirrorCamera>();
-                });
-                EngineLoop.LoadSceneNow("render-uv");
-            });
-            Assert.Equal(0, code);
-        }
-        finally
-        {
-            SceneRenderer.Antialiasing = aa;
-        }
-        ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        File.Delete(shot);
+            var tex = new Texture2D(2, 2) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp, mipmaps = false };
+            tex.SetPixel(0, 0, Color.green);
+            tex.SetPixel(1, 0, Color.blue);
+            tex.SetPixel(0, 1, Color.red);
+            tex.SetPixel(1, 1, Color.white);
+            tex.Apply();
+            var quad = new GameObject("quad");
+            quad.AddComponent<MeshFilter>().sharedMesh = Primitives.QuadMesh();
+            quad.AddComponent<MeshRenderer>().material = new Material(Shaders.Unlit) { mainTexture = tex };
+            quad.transform.position = new System.Numerics.Vector3(0f, 0f, 2f);
+            quad.transform.localScale = new System.Numerics.Vector3(4f, 4f, 1f);
+            var cam = new GameObject("cam") { tag = "MainCamera" };
+            var c = cam.AddComponent<Camera>();
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = Color.black;
+            if (mirrored) cam.AddComponent<RenderTestScene.MirrorCamera>();
+        });
         // Image rows run from the top.
         string Dominant(double x, double y)
         {
