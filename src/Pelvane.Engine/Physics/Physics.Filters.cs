@@ -5,10 +5,11 @@ using Jitter2.LinearMath;
 
 namespace Pelvane.Engine;
 
-// Which shapes may pair in the broad phase and touch in the narrow phase.
+// Which shapes may pair in the broad phase and touch in the narrow phase. Triggers never reach the contact
+// solver: their overlaps are found after each step.
 public static partial class Physics
 {
-    /// <summary>Triggers never reach the contact solver: their overlaps are found after each step.</summary>
+    /// <summary>Both shapes belong to still scenery (static bodies).</summary>
     private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b)
         => a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static;
 
