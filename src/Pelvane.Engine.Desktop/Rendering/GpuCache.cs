@@ -43,7 +43,7 @@ internal sealed unsafe class GpuCache
     public GpuMesh? Get(Mesh mesh)
     {
         var g = mesh.gpuHandle as GpuMesh;
-        if (g is not null && (g.Deleted || g.CacheIndex < 0 || g.CacheIndex >= _meshes.Count || _meshes[g.CacheIndex] != g))
+        if (g is not null && (g.Deleted || !Holds(_meshes, g)))
         {
             g = null; // from another renderer (an earlier window) or evicted
             mesh.gpuHandle = null;
@@ -71,7 +71,8 @@ internal sealed unsafe class GpuCache
         return g;
     }
 
-    public void Touch(GpuMesh g)
+    /// <summary>Marks a copy as drawn this frame.</summary>
+    public void Touch(GpuCopy g)
     {
         g.LastUsedFrame = Frame;
         g.LastUsedTime = Now;
@@ -81,37 +82,27 @@ internal sealed unsafe class GpuCache
     public void Add(GpuMesh g)
     {
         if (g.CacheIndex >= 0) return;
-        g.CacheIndex = _meshes.Count;
-        _meshes.Add(g);
-        g.LastUsedFrame = Frame;
-        g.LastUsedTime = Now;
+        Track(_meshes, g);
     }
 
-    public void Remove(GpuMesh g)
-    {
-        int i = g.CacheIndex;
-        if (i >= 0 && i < _meshes.Count && _meshes[i] == g)
-        {
-            int last = _meshes.Count - 1;
-            _meshes[i] = _meshes[last];
-            _meshes[i].CacheIndex = i;
-            _meshes.RemoveAt(last);
-        }
-        g.CacheIndex = -1;
-        if (g.Source is { } src && src.gpuHandle == g)
-        {
-            src.gpuHandle = null;
-            src.gpuVersion = -1;
-        }
-        g.Delete();
-    }
+    public void Remove(GpuMesh g) => Remove(_meshes, g);
 
     /// <summary>Converts an engine mesh to the GPU layout and uploads it.</summary>
     public static void UploadMesh(Mesh mesh, GpuMesh g)
     {
+        Upload(mesh, mesh.vertices, mesh.normals, g, mesh.isDynamic);
+        g.SourceVersion = mesh.version;
+    }
+
+    /// <summary>
+    /// Converts a mesh to the GPU layout with the given positions and normals (the mesh's own, or blended copies)
+    /// and uploads it; triangles with an index out of range become degenerate.
+    /// </summary>
+    public static void Upload(Mesh mesh, Vector3[] positions, Vector3[] normals, GpuMesh g, bool dynamic)
+    {
         int n = mesh.vertexCount;
         GpuVertex[] v = Scratch.Vertices(n);
-        FillVertices(mesh, mesh.vertices, mesh.normals, v);
+        FillVertices(mesh, positions, normals, v);
         int subs = mesh.subMeshCount;
         int total = 0;
         for (int s = 0; s < subs; s++) total += mesh.GetTriangles(s).Length / 3 * 3;
@@ -134,12 +125,11 @@ internal sealed unsafe class GpuCache
             }
             counts[s] = at - starts[s];
         }
-        g.Upload(v.AsSpan(0, n), idx.AsSpan(0, at), starts, counts, mesh.isDynamic);
-        g.SourceVersion = mesh.version;
+        g.Upload(v.AsSpan(0, n), idx.AsSpan(0, at), starts, counts, dynamic);
     }
 
     /// <summary>Fills GPU vertices from a mesh's arrays (positions and normals may be blended copies).</summary>
-    public static void FillVertices(Mesh mesh, Vector3[] positions, Vector3[] normals, GpuVertex[] v)
+    private static void FillVertices(Mesh mesh, Vector3[] positions, Vector3[] normals, GpuVertex[] v)
     {
         int n = mesh.vertexCount;
         Vector2[] uv = mesh.uv;
@@ -184,7 +174,7 @@ internal sealed unsafe class GpuCache
     public GpuTexture Get(Texture2D tex)
     {
         var g = tex.gpuHandle as GpuTexture;
-        if (g is not null && (g.Deleted || g.CacheIndex < 0 || g.CacheIndex >= _textures.Count || _textures[g.CacheIndex] != g))
+        if (g is not null && (g.Deleted || !Holds(_textures, g)))
         {
             g = null;
             tex.gpuHandle = null;
@@ -192,8 +182,7 @@ internal sealed unsafe class GpuCache
         if (g is null)
         {
             g = new GpuTexture { Source = tex, Id = GL.GenTexture() };
-            g.CacheIndex = _textures.Count;
-            _textures.Add(g);
+            Track(_textures, g);
             tex.gpuHandle = g;
             tex.gpuVersion = -1;
         }
@@ -203,8 +192,7 @@ internal sealed unsafe class GpuCache
             tex.gpuVersion = tex.version;
             UploadsThisFrame++;
         }
-        g.LastUsedFrame = Frame;
-        g.LastUsedTime = Now;
+        Touch(g);
         return g;
     }
 
@@ -249,23 +237,67 @@ internal sealed unsafe class GpuCache
         g.SourceVersion = tex.version;
     }
 
-    private void Remove(GpuTexture g)
+    /// <summary>
+    /// Uploads a square texture the renderer makes in code (the particles' soft puff, the sky's noise), with
+    /// mipmaps and trilinear filtering, and returns its GL name. The caller owns and deletes it.
+    /// </summary>
+    public static uint UploadMadeTexture(int size, int internalFormat, int format, byte[] pixels, int wrap)
+    {
+        uint id = GL.GenTexture();
+        GlState.SelectUnitForUpload(7);
+        GL.BindTexture(GL.TEXTURE_2D, id);
+        // One-channel rows need not start on four bytes; texture uploads expect the default of four again after.
+        GL.PixelStorei(GL.UNPACK_ALIGNMENT, 1);
+        fixed (byte* p = pixels) GL.TexImage2D(GL.TEXTURE_2D, 0, internalFormat, size, size, 0, format, GL.UNSIGNED_BYTE, p);
+        GL.PixelStorei(GL.UNPACK_ALIGNMENT, 4);
+        GL.GenerateMipmap(GL.TEXTURE_2D);
+        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_MIN_FILTER, GL.LINEAR_MIPMAP_LINEAR);
+        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_MAG_FILTER, GL.LINEAR);
+        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_WRAP_S, wrap);
+        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_WRAP_T, wrap);
+        GL.BindTexture(GL.TEXTURE_2D, 0);
+        return id;
+    }
+
+    // ---- the lists ---------------------------------------------------------------------------------
+
+    /// <summary>Whether the copy sits in its slot of the list (not evicted, not from another renderer).</summary>
+    private static bool Holds<T>(List<T> list, T g) where T : GpuCopy
+        => g.CacheIndex >= 0 && g.CacheIndex < list.Count && list[g.CacheIndex] == g;
+
+    private void Track<T>(List<T> list, T g) where T : GpuCopy
+    {
+        g.CacheIndex = list.Count;
+        list.Add(g);
+        Touch(g);
+    }
+
+    /// <summary>Frees a copy and takes it out of its list; the last copy moves into its slot, so removal is constant time.</summary>
+    private static void Remove<T>(List<T> list, T g) where T : GpuCopy
     {
         int i = g.CacheIndex;
-        if (i >= 0 && i < _textures.Count && _textures[i] == g)
+        if (Holds(list, g))
         {
-            int last = _textures.Count - 1;
-            _textures[i] = _textures[last];
-            _textures[i].CacheIndex = i;
-            _textures.RemoveAt(last);
+            int last = list.Count - 1;
+            list[i] = list[last];
+            list[i].CacheIndex = i;
+            list.RemoveAt(last);
         }
         g.CacheIndex = -1;
-        if (g.Source is { } src && src.gpuHandle == g)
-        {
-            src.gpuHandle = null;
-            src.gpuVersion = -1;
-        }
+        g.ForgetSource();
         g.Delete();
+    }
+
+    /// <summary>Forgets every copy of a list without GL calls.</summary>
+    private static void Abandon<T>(List<T> list) where T : GpuCopy
+    {
+        foreach (T g in list)
+        {
+            g.Deleted = true;
+            g.CacheIndex = -1;
+            g.ForgetSource();
+        }
+        list.Clear();
     }
 
     // ---- eviction ----------------------------------------------------------------------------------
@@ -281,7 +313,7 @@ internal sealed unsafe class GpuCache
             GpuMesh g = _meshes[i];
             if (Now - g.LastUsedTime >= seconds && Frame - g.LastUsedFrame >= frames)
             {
-                Remove(g);
+                Remove(_meshes, g);
                 freed++;
             }
         }
@@ -290,7 +322,7 @@ internal sealed unsafe class GpuCache
             GpuTexture t = _textures[i];
             if (Now - t.LastUsedTime >= seconds && Frame - t.LastUsedFrame >= frames)
             {
-                Remove(t);
+                Remove(_textures, t);
                 freed++;
             }
         }
@@ -300,26 +332,14 @@ internal sealed unsafe class GpuCache
     /// <summary>Forgets every copy without GL calls (the context that held them is gone).</summary>
     public void Abandon()
     {
-        foreach (GpuMesh g in _meshes)
-        {
-            g.Deleted = true;
-            g.CacheIndex = -1;
-            if (g.Source is { } src && src.gpuHandle == g) { src.gpuHandle = null; src.gpuVersion = -1; }
-        }
-        foreach (GpuTexture t in _textures)
-        {
-            t.Deleted = true;
-            t.CacheIndex = -1;
-            if (t.Source is { } src && src.gpuHandle == t) { src.gpuHandle = null; src.gpuVersion = -1; }
-        }
-        _meshes.Clear();
-        _textures.Clear();
+        Abandon(_meshes);
+        Abandon(_textures);
     }
 
     /// <summary>Frees every copy.</summary>
     public void Clear()
     {
-        for (int i = _meshes.Count - 1; i >= 0; i--) Remove(_meshes[i]);
-        for (int i = _textures.Count - 1; i >= 0; i--) Remove(_textures[i]);
+        for (int i = _meshes.Count - 1; i >= 0; i--) Remove(_meshes, _meshes[i]);
+        for (int i = _textures.Count - 1; i >= 0; i--) Remove(_textures, _textures[i]);
     }
 }

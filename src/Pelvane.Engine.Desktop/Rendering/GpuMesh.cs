@@ -4,7 +4,7 @@ namespace Pelvane.Engine.Desktop;
 /// A mesh's copy on the GPU: one vertex array with an interleaved vertex buffer and one index buffer holding all
 /// sub-meshes back to back (16-bit indices when they fit).
 /// </summary>
-internal sealed unsafe class GpuMesh
+internal sealed unsafe class GpuMesh : GpuCopy
 {
     private static int _nextId;
 
@@ -19,15 +19,10 @@ internal sealed unsafe class GpuMesh
     public int VertexCount;
     public int TriangleCount;
     public bool Dynamic;
-    public bool Deleted;
 
     /// <summary>The engine mesh this copies (null for batches and blended skins).</summary>
     public Mesh? Source;
     public int SourceVersion = -1;
-
-    public long LastUsedFrame;
-    public double LastUsedTime;
-    internal int CacheIndex = -1;
 
     public long Bytes => _vboBytes + _iboBytes;
 
@@ -117,7 +112,12 @@ internal sealed unsafe class GpuMesh
         return count / 3;
     }
 
-    public void Delete()
+    public override void ForgetSource()
+    {
+        if (Source is { } src && src.gpuHandle == this) { src.gpuHandle = null; src.gpuVersion = -1; }
+    }
+
+    public override void Delete()
     {
         if (Deleted) return;
         Deleted = true;

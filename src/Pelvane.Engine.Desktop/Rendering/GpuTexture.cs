@@ -1,7 +1,7 @@
 namespace Pelvane.Engine.Desktop;
 
 /// <summary>A texture's copy on the GPU with the sampling state it was set up with.</summary>
-internal sealed class GpuTexture
+internal sealed class GpuTexture : GpuCopy
 {
     public uint Id;
     public Texture2D? Source;
@@ -10,14 +10,15 @@ internal sealed class GpuTexture
     public FilterMode Filter;
     public TextureWrapMode Wrap;
     public bool Mipmaps;
-    public bool Deleted;
-    public long LastUsedFrame;
-    public double LastUsedTime;
-    internal int CacheIndex = -1;
 
     public long Bytes => (long)Width * Height * 4 * (Mipmaps ? 4 : 3) / 3;
 
-    public void Delete()
+    public override void ForgetSource()
+    {
+        if (Source is { } src && src.gpuHandle == this) { src.gpuHandle = null; src.gpuVersion = -1; }
+    }
+
+    public override void Delete()
     {
         if (Deleted) return;
         Deleted = true;

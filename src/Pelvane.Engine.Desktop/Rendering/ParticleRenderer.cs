@@ -254,17 +254,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = (byte)(a * 255f);
             }
-        uint id = GL.GenTexture();
-        GlState.SelectUnitForUpload(7);
-        GL.BindTexture(GL.TEXTURE_2D, id);
-        fixed (byte* p = px) GL.TexImage2D(GL.TEXTURE_2D, 0, GL.RGBA8, size, size, 0, GL.RGBA, GL.UNSIGNED_BYTE, p);
-        GL.GenerateMipmap(GL.TEXTURE_2D);
-        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_MIN_FILTER, GL.LINEAR_MIPMAP_LINEAR);
-        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_MAG_FILTER, GL.LINEAR);
-        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_WRAP_S, GL.CLAMP_TO_EDGE);
-        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_WRAP_T, GL.CLAMP_TO_EDGE);
-        GL.BindTexture(GL.TEXTURE_2D, 0);
-        return id;
+        return GpuCache.UploadMadeTexture(size, GL.RGBA8, GL.RGBA, px, GL.CLAMP_TO_EDGE);
     }
 
     public void Dispose()

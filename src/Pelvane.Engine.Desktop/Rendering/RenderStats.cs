@@ -40,7 +40,7 @@ public sealed class RenderStats
     public double ShadowMilliseconds { get; internal set; }
     public double CameraMilliseconds { get; internal set; }
 
-    /// <summary>With <see cref="SceneRenderer.ProfilePhases"/>: milliseconds of opaque, sky, transparent and post passes (all cameras).</summary>
+    /// <summary>With <see cref="SceneRenderer.ProfilePhases"/>: milliseconds of each <see cref="RenderPhase"/>, indexed by it (all cameras).</summary>
     public double[] Phase { get; } = new double[8];
 
     internal void Reset()

@@ -55,30 +55,9 @@ internal static class SkinBlender
                 s.Skin = new GpuMesh();
                 cache.Add(s.Skin);
             }
-            GpuVertex[] v = Scratch.Vertices(n);
-            GpuCache.FillVertices(mesh, s.SkinPositions, hasNormals ? s.SkinNormals! : Array.Empty<Vector3>(), v);
-            int subs = mesh.subMeshCount, total = 0;
-            for (int i = 0; i < subs; i++) total += mesh.GetTriangles(i).Length / 3 * 3;
-            int[] idx = Scratch.Ints(total);
-            Span<int> starts = subs <= 64 ? stackalloc int[subs] : new int[subs];
-            Span<int> counts = subs <= 64 ? stackalloc int[subs] : new int[subs];
-            int at = 0;
-            for (int sub = 0; sub < subs; sub++)
-            {
-                int[] t = mesh.GetTriangles(sub);
-                starts[sub] = at;
-                int len = t.Length / 3 * 3;
-                for (int i = 0; i < len; i += 3)
-                {
-                    int a = t[i], b = t[i + 1], c = t[i + 2];
-                    if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) a = b = c = 0;
-                    idx[at++] = a; idx[at++] = b; idx[at++] = c;
-                }
-                counts[sub] = at - starts[sub];
-            }
             // Weights that change every frame stream; one-off poses stay static.
             bool stream = s.SkinWeightsVersion >= 0 && s.SkinWeightsVersion != r.weightsVersion;
-            s.Skin.Upload(v.AsSpan(0, n), idx.AsSpan(0, at), starts, counts, stream);
+            GpuCache.Upload(mesh, s.SkinPositions, hasNormals ? s.SkinNormals! : Array.Empty<Vector3>(), s.Skin, stream);
             s.SkinSource = mesh;
             s.SkinMeshVersion = mesh.version;
             s.SkinWeightsVersion = r.weightsVersion;

@@ -153,19 +153,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         foreach (float v in total) { lo = MathF.Min(lo, v); hi = MathF.Max(hi, v); }
         for (int i = 0; i < total.Length; i++) data[i] = (byte)Math.Clamp((int)((total[i] - lo) / (hi - lo) * 255f), 0, 255);
 
-        uint id = GL.GenTexture();
-        GlState.SelectUnitForUpload(7);
-        GL.BindTexture(GL.TEXTURE_2D, id);
-        GL.PixelStorei(GL.UNPACK_ALIGNMENT, 1);
-        fixed (byte* p = data) GL.TexImage2D(GL.TEXTURE_2D, 0, GL.R8, size, size, 0, GL.RED, GL.UNSIGNED_BYTE, p);
-        GL.PixelStorei(GL.UNPACK_ALIGNMENT, 4);
-        GL.GenerateMipmap(GL.TEXTURE_2D);
-        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_MIN_FILTER, GL.LINEAR_MIPMAP_LINEAR);
-        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_MAG_FILTER, GL.LINEAR);
-        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_WRAP_S, GL.REPEAT);
-        GL.TexParameteri(GL.TEXTURE_2D, GL.TEXTURE_WRAP_T, GL.REPEAT);
-        GL.BindTexture(GL.TEXTURE_2D, 0);
-        return id;
+        return GpuCache.UploadMadeTexture(size, GL.R8, GL.RED, data, GL.REPEAT);
     }
 
     public void Dispose()

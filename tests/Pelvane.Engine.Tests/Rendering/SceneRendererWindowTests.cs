@@ -51,6 +51,39 @@ public sealed class SceneRendererWindowTests
 
     private static float Distance(Vector3 a, Color b) => Vector3.Distance(a, new Vector3(b.r, b.g, b.b));
 
+    /// <summary>
+    /// A skinned renderer with no weight set draws its mesh's shared GPU copy; with a weight, its own blended copy. A
+    /// white square whose one blend shape moves it to the right must be drawn where the weight puts it.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(0f)]
+    [InlineData(100f)]
+    public void ABlendShapeWeightMovesTheDrawnMesh(float weight)
+    {
+        WindowShot shot = Render("blend-" + weight, () =>
+        {
+            var b = new MeshBuilder();
+            b.AddQuad(new Vector3(-0.4f, -0.4f, 0f), new Vector3(-0.4f, 0.4f, 0f), new Vector3(0.4f, 0.4f, 0f), new Vector3(0.4f, -0.4f, 0f));
+            Mesh mesh = b.Build("square");
+            mesh.AddBlendShape("right", Enumerable.Repeat(new Vector3(1.2f, 0f, 0f), mesh.vertexCount).ToArray());
+            var square = new GameObject("square");
+            square.transform.position = new Vector3(0f, 0f, 2f);
+            var skin = square.AddComponent<SkinnedMeshRenderer>();
+            skin.sharedMesh = mesh;
+            skin.material = new Material(Shaders.Unlit) { color = Color.white, doubleSided = true };
+            skin.SetBlendShapeWeight(0, weight);
+            FeatureScenes.Eye();
+        });
+        shot.Verify(() =>
+        {
+            Picture img = shot.Picture();
+            bool Lit(Vector3 at) => Picture.Brightness(img.Around(Seen(at).x, Seen(at).y, 0.01)) > 0.5f;
+            bool moved = weight > 0f;
+            Assert.Equal(!moved, Lit(new Vector3(0f, 0f, 2f)));
+            Assert.Equal(moved, Lit(new Vector3(1.2f, 0f, 2f)));
+        });
+    }
+
     [WindowFact]
     public void TheSkyFadesFromZenithToHorizon()
     {

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Pelvane.Engine;
+
+public static partial class Physics
+{
+    private static void OnBeginCollide(Arbiter arbiter)
+    {
+        // Touching surfaces use the average of their two frictions.
+        ref ContactData data = ref arbiter.Handle.Data;
+        data.Friction = 0.5f * (arbiter.Body1.Friction + arbiter.Body2.Friction);
+        ContactEvents.Add((arbiter.Body1, arbiter.Body2, true));
+    }
+
+    private static void OnEndCollide(Arbiter arbiter) => ContactEvents.Add((arbiter.Body1, arbiter.Body2, false));
+
+    private static Collider? ColliderOf(RigidBody b)
+    {
+        switch (b.Tag)
+        {
+            case Collider c:
+                return c;
+            case Rigidbody rb:
+                if (rb.solidCollider is null || rb.solidCollider.destroyed || rb.solidCollider.isTrigger)
+                    rb.solidCollider = rb.GetComponentsInChildren<Collider>().FirstOrDefault(c => !c.isTrigger);
+                return rb.solidCollider;
+            default:
+                return null;
+        }
+    }
+
+    private static readonly Dictionary<Type, bool> CollisionListeners = new();
+
+    /// <summary>True if a behaviour on the object (or the body's object) handles collision notices.</summary>
+    private static bool ListensForCollisions(Collider c)
+    {
+        GameObject go = c.boundBody?.gameObject ?? c.gameObject;
+        foreach (Component comp in go.Components)
+        {
+            Type t = comp.GetType();
+            if (!CollisionListeners.TryGetValue(t, out bool wants))
+            {
+                wants = new[] { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" }.Any(n =>
+                    t.GetMethod(n, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, new[] { typeof(Collision) })?.DeclaringType != typeof(Behaviour));
+                CollisionListeners[t] = wants;
+            }
+            if (wants) return true;
+        }
+        return false;
+    }
+
+    private static void DispatchContacts()
+    {
+        foreach (var (b1, b2, began) in ContactEvents)
+        {
+            var key = b1.RigidBodyId < b2.RigidBodyId ? (b1, b2) : (b2, b1);
+            if (began)
+            {
+                if (!ContactPairs.Add(key)) continue;
+                SendCollision(b1, b2, ContactNotice.Enter);
+            }
+            else if (ContactPairs.Remove(key))
+            {
+                SendCollision(b1, b2, ContactNotice.Exit);
+            }
+        }
+        ContactEvents.Clear();
+        foreach (var (b1, b2) in ContactPairs) SendCollision(b1, b2, ContactNotice.Stay);
+    }
+
+    private static void SendCollision(RigidBody b1, RigidBody b2, ContactNotice kind)
+    {
+        Collider? c1 = ColliderOf(b1), c2 = ColliderOf(b2);
+        if (c1 is null || c2 is null || c1.destroyed || c2.destroyed) return;
+        Vector3 rel = (b1.Velocity - b2.Velocity).N();
+        if (ListensForCollisions(c1)) DeliverCollision(c1, new Collision(c2, rel), kind);
+        if (ListensForCollisions(c2)) DeliverCollision(c2, new Collision(c1, -rel), kind);
+    }
+
+    private static void DeliverCollision(Collider self, Collision info, ContactNotice kind)
+        => HandOut(self.boundBody?.gameObject ?? self.gameObject, info, kind, null, "collision notice", static (b, c, k) =>
+        {
+            switch (k)
+            {
+                case ContactNotice.Enter: b.OnCollisionEnter(c); break;
+                case ContactNotice.Stay: b.OnCollisionStay(c); break;
+                default: b.OnCollisionExit(c); break;
+            }
+        });
+}
