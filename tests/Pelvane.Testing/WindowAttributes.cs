@@ -9,9 +9,22 @@ namespace Pelvane.Testing;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class WindowFactAttribute : FactAttribute
 {
+    private string? _needs;
+
     public WindowFactAttribute()
     {
-        if (WindowDisplay.SkipReason is { } why) Skip = why;
+        if (WindowDisplay.SkipReason() is { } why) Skip = why;
+    }
+
+    /// <summary>A program on the PATH the test drives the window with (for example "xdotool").</summary>
+    public string? Needs
+    {
+        get => _needs;
+        set
+        {
+            _needs = value;
+            if (WindowDisplay.SkipReason(value) is { } why) Skip = why;
+        }
     }
 }
 
@@ -22,14 +35,16 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (WindowDisplay.SkipReason is { } why) Skip = why;
+        if (WindowDisplay.SkipReason() is { } why) Skip = why;
     }
 }
 
 public sealed class WindowFactDiscoverer(IMessageSink sink) : FactDiscoverer(sink)
 {
     public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo attribute)
-        => WindowDisplay.Failure is { } why ? [Failing(DiagnosticMessageSink, options, method, why)] : base.Discover(options, method, attribute);
+        => WindowDisplay.Failure(attribute.GetNamedArgument<string?>(nameof(WindowFactAttribute.Needs))) is { } why
+            ? [Failing(DiagnosticMessageSink, options, method, why)]
+            : base.Discover(options, method, attribute);
 
     /// <summary>A test case that runs and fails with <paramref name="why"/>.</summary>
     internal static IXunitTestCase Failing(IMessageSink sink, ITestFrameworkDiscoveryOptions options, ITestMethod method, string why)
@@ -39,5 +54,5 @@ public sealed class WindowFactDiscoverer(IMessageSink sink) : FactDiscoverer(sin
 public sealed class WindowTheoryDiscoverer(IMessageSink sink) : TheoryDiscoverer(sink)
 {
     public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo attribute)
-        => WindowDisplay.Failure is { } why ? [WindowFactDiscoverer.Failing(DiagnosticMessageSink, options, method, why)] : base.Discover(options, method, attribute);
+        => WindowDisplay.Failure() is { } why ? [WindowFactDiscoverer.Failing(DiagnosticMessageSink, options, method, why)] : base.Discover(options, method, attribute);
 }

@@ -16,9 +16,18 @@ public static class WindowDisplay
     /// <summary>True on a CI machine, where every window test must run.</summary>
     public static bool MustRun => Environment.GetEnvironmentVariable("CI") is { } ci && (ci.Equals("true", StringComparison.OrdinalIgnoreCase) || ci == "1");
 
-    /// <summary>The skip reason for a window test: null when it runs (a display, or CI).</summary>
-    public static string? SkipReason => MustRun ? null : Missing;
+    /// <summary>Why the program a window test drives the window with (xdotool, say) cannot be run, or null.</summary>
+    public static string? MissingTool(string? tool)
+    {
+        if (string.IsNullOrEmpty(tool)) return null;
+        string[] folders = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
+        return folders.Any(f => File.Exists(Path.Combine(f, tool))) ? null : $"{tool} is not installed (on Debian: apt-get install {tool}), as .ci/run installs it.";
+    }
 
-    /// <summary>The failure of a window test on a CI machine without a display, or null.</summary>
-    public static string? Failure => MustRun && Missing is { } why ? $"CI=true but no display, so the window tests cannot run. {why}" : null;
+    /// <summary>The skip reason for a window test needing <paramref name="tool"/>: null when it runs (it can, or CI).</summary>
+    public static string? SkipReason(string? tool = null) => MustRun ? null : Missing ?? MissingTool(tool);
+
+    /// <summary>The failure of a window test on a CI machine without a display or the tool, or null.</summary>
+    public static string? Failure(string? tool = null)
+        => MustRun && (Missing ?? MissingTool(tool)) is { } why ? $"CI=true but the window tests cannot run. {why}" : null;
 }

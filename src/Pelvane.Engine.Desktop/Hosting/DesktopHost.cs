@@ -107,14 +107,14 @@ public sealed class DesktopHost
                 last = now;
 
                 Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+                EngineLoop.Frame(dt);
+                // The window keys are read as the frame's input saw them, so a tap shorter than a frame counts.
+                if (Input.KeyPressedThisFrame(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
                 if (Screen.fullScreen != wantFull)
                 {
                     wantFull = Screen.fullScreen;
                     Raylib.ToggleBorderlessWindowed();
                 }
-
-                EngineLoop.Frame(dt);
                 audio.Update();
 
                 Raylib.BeginDrawing();
@@ -125,7 +125,7 @@ public sealed class DesktopHost
                 bool last_frame = (_options.Frames > 0 && frames >= _options.Frames)
                     || (_options.MaxSeconds > 0f && clock.Elapsed.TotalSeconds >= _options.MaxSeconds);
                 if (last_frame && _options.ScreenshotPath is { } shot) SaveScreen(shot);
-                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                if (Input.KeyPressedThisFrame(KeyCode.F12))
                     SaveScreen(Path.Combine(_options.PicturesFolder, $"pelvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                 Raylib.EndDrawing();
                 drawing = false;

@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Pelvane.Engine.Desktop;
 
 /// <summary>
-/// Reads keyboard, mouse, touch and game controllers from the window once per frame. Keys pressed and released
-/// between two polls still arrive as a press and a release; held editing keys repeat as extra presses; typed text
+/// Reads keyboard, mouse, touch and game controllers from the window once per frame. Keys and mouse buttons pressed
+/// and released between two polls still arrive as a press and a release (mouse clicks through
+/// <see cref="StickyMouseButtons"/> where this build of raylib allows it); held editing keys repeat as extra presses; typed text
 /// comes as characters; the pointer is in screen pixels with the origin at the bottom left; sticks read Y up,
 /// triggers 0..1.
 /// </summary>
@@ -19,6 +20,7 @@ public sealed class DesktopInput : IInputSource
     private readonly bool[] _padSeen = new bool[MaxPads];
     private readonly HashSet<KeyCode> _repeating = new(KeyMap.Repeating);
     private readonly StringBuilder _typed = new();
+    private readonly bool _stickyMouse;
 
     // What InjectedDevices hands over at this poll.
     private readonly HashSet<KeyboardKey> _injPressed = new(), _injReleased = new(), _injHeld = new();
@@ -33,6 +35,7 @@ public sealed class DesktopInput : IInputSource
             _leftTriggers[i] = new TriggerNormaliser();
             _rightTriggers[i] = new TriggerNormaliser();
         }
+        _stickyMouse = StickyMouseButtons.Enable();
     }
 
     public InputState Poll()
@@ -92,9 +95,9 @@ public sealed class DesktopInput : IInputSource
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         Vector2 mouseWindow = _injPointer ?? Raylib.GetMousePosition();
         s.MousePosition = PointerSpace.ToScreen(mouseWindow, ww, wh, rw, rh);
-        s.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || _injButtons[(int)MouseButton.Left];
-        s.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || _injButtons[(int)MouseButton.Right];
-        s.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || _injButtons[(int)MouseButton.Middle];
+        ReadButton(s, 0, MouseButton.Left);
+        ReadButton(s, 1, MouseButton.Right);
+        ReadButton(s, 2, MouseButton.Middle);
         s.MouseWheel = Raylib.GetMouseWheelMove();
 
         int count = Raylib.GetTouchPointCount();
@@ -109,6 +112,22 @@ public sealed class DesktopInput : IInputSource
                 position = PointerSpace.ToScreen(p, ww, wh, rw, rh),
                 phase = TouchPhase.Stationary,
             });
+        }
+    }
+
+    private void ReadButton(InputState s, int i, MouseButton button)
+    {
+        bool held = Raylib.IsMouseButtonDown(button) || _injButtons[(int)button];
+        bool released = Raylib.IsMouseButtonReleased(button);
+        s.MouseButtons[i] = held;
+        s.MousePressed[i] = Raylib.IsMouseButtonPressed(button);
+        s.MouseReleased[i] = released;
+        // Asked every poll, so a kept press is always this poll's. Kept, up now and not up since a held state:
+        // it went down and up again between the two polls.
+        if (_stickyMouse && StickyMouseButtons.PressedSinceLastAsked((int)button) && !held && !released)
+        {
+            s.MousePressed[i] = true;
+            s.MouseReleased[i] = true;
         }
     }
 

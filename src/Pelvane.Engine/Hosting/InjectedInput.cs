@@ -4,7 +4,9 @@ namespace Pelvane.Engine;
 
 /// <summary>
 /// Input set by code: tests and scripted demos hold keys, move the mouse, tap buttons. Edges are worked out by
-/// the input system from one frame to the next, so a key held for one frame is pressed and then released.
+/// the input system from one frame to the next, so a key held for one frame is pressed and then released;
+/// <see cref="Tap"/> and <see cref="Click"/> press and release within one frame, as a quick tap does between two
+/// polls of real devices.
 /// </summary>
 public sealed class InjectedInput : IInputSource
 {
@@ -24,6 +26,18 @@ public sealed class InjectedInput : IInputSource
         return this;
     }
 
+    /// <summary>Keys pressed and released again before the next frame.</summary>
+    public InjectedInput Tap(params KeyCode[] keys)
+    {
+        foreach (KeyCode k in keys)
+        {
+            _state.Held.Remove(k);
+            _state.Pressed.Add(k);
+            _state.Released.Add(k);
+        }
+        return this;
+    }
+
     public InjectedInput ReleaseAll()
     {
         _state.Held.Clear();
@@ -35,6 +49,16 @@ public sealed class InjectedInput : IInputSource
     {
         _state.MousePosition = position;
         _state.MouseButtons[0] = leftButton;
+        return this;
+    }
+
+    /// <summary>Moves the mouse to a screen pixel and clicks a button (0 left, 1 right, 2 middle) within the next frame.</summary>
+    public InjectedInput Click(Vector2 position, int button = 0)
+    {
+        _state.MousePosition = position;
+        _state.MouseButtons[button] = false;
+        _state.MousePressed[button] = true;
+        _state.MouseReleased[button] = true;
         return this;
     }
 
@@ -77,6 +101,8 @@ public sealed class InjectedInput : IInputSource
         _state.TypedText = "";
         _state.Pressed.Clear();
         _state.Released.Clear();
+        Array.Clear(_state.MousePressed);
+        Array.Clear(_state.MouseReleased);
         return s;
     }
 }

@@ -8,12 +8,23 @@ namespace Pelvane.Engine;
 /// controller in one table, see <see cref="InputMap"/>); and the device tilt, emulated from the left stick or
 /// the A/D keys where no accelerometer exists.
 /// </summary>
+/// <remarks>
+/// Keys and mouse buttons are latched (<see cref="ButtonLatch"/>): a press and release that both fall between two
+/// polls are seen as pressed, and held, in one frame and released in the next, so a quick tap or a touchpad
+/// tap-to-click always counts, both for code that reads edges and for code that reads what is held.
+/// </remarks>
 public static class Input
 {
     private static InputState _now = new();
     private static InputState _before = new();
     private static readonly HashSet<KeyCode> Down = new();
     private static readonly HashSet<KeyCode> Up = new();
+    private static readonly HashSet<KeyCode> HeldKeys = new();
+    private static readonly Dictionary<KeyCode, ButtonLatch> KeyLatches = new();
+    private static readonly HashSet<KeyCode> KeysToStep = new();
+    private static readonly ButtonLatch[] MouseLatches = new ButtonLatch[3];
+    private static readonly bool[] MouseDown = new bool[3];
+    private static readonly bool[] MouseUp = new bool[3];
     private static readonly Dictionary<string, bool> ButtonsNow = new();
     private static readonly Dictionary<string, bool> ButtonsBefore = new();
     private static readonly Dictionary<string, float> Smoothed = new();
@@ -30,6 +41,11 @@ public static class Input
         _before = new InputState();
         Down.Clear();
         Up.Clear();
+        HeldKeys.Clear();
+        KeyLatches.Clear();
+        Array.Clear(MouseLatches);
+        Array.Clear(MouseDown);
+        Array.Clear(MouseUp);
         ButtonsNow.Clear();
         ButtonsBefore.Clear();
         Smoothed.Clear();
@@ -43,12 +59,13 @@ public static class Input
     {
         _before = _now;
         _now = state ?? new InputState();
-        Down.Clear();
-        Up.Clear();
-        foreach (KeyCode k in _now.Pressed) Down.Add(k);
-        foreach (KeyCode k in _now.Released) Up.Add(k);
-        foreach (KeyCode k in _now.Held) if (!_before.Held.Contains(k)) Down.Add(k);
-        foreach (KeyCode k in _before.Held) if (!_now.Held.Contains(k)) Up.Add(k);
+        StepKeys();
+        for (int b = 0; b < MouseLatches.Length; b++)
+        {
+            int change = MouseLatches[b].Step(_now.MouseButtons[b], _now.MousePressed[b], _now.MouseReleased[b]);
+            MouseDown[b] = change > 0;
+            MouseUp[b] = change < 0;
+        }
 
         ButtonsBefore.Clear();
         foreach (var kv in ButtonsNow) ButtonsBefore[kv.Key] = kv.Value;
@@ -64,6 +81,31 @@ public static class Input
         }
         float keyTarget = (GetKeyRaw(KeyCode.D) ? 1f : 0f) - (GetKeyRaw(KeyCode.A) ? 1f : 0f);
         _keyTilt = Mathf.MoveTowards(_keyTilt, keyTarget, 4f * dt);
+    }
+
+    private static void StepKeys()
+    {
+        Down.Clear();
+        Up.Clear();
+        KeysToStep.Clear();
+        KeysToStep.UnionWith(KeyLatches.Keys);
+        KeysToStep.UnionWith(_now.Held);
+        KeysToStep.UnionWith(_now.Pressed);
+        KeysToStep.UnionWith(_now.Released);
+        foreach (KeyCode k in KeysToStep)
+        {
+            KeyLatches.TryGetValue(k, out ButtonLatch latch);
+            bool pressed = _now.Pressed.Contains(k);
+            int change = latch.Step(_now.Held.Contains(k), pressed, _now.Released.Contains(k));
+            if (change > 0) Down.Add(k);
+            else if (change < 0) Up.Add(k);
+            // A press reported while the key stays held is the key repeating.
+            else if (pressed && latch.Held) Down.Add(k);
+            if (latch.Held) HeldKeys.Add(k);
+            else HeldKeys.Remove(k);
+            if (latch.Idle) KeyLatches.Remove(k);
+            else KeyLatches[k] = latch;
+        }
     }
 
     private static void BuildTouches()
@@ -99,7 +141,7 @@ public static class Input
             if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) TouchPositions.Remove(t.fingerId);
     }
 
-    private static bool GetKeyRaw(KeyCode k) => GameKeysEnabled && _now.Held.Contains(k);
+    private static bool GetKeyRaw(KeyCode k) => GameKeysEnabled && HeldKeys.Contains(k);
 
     public static bool GetKey(KeyCode key) => GetKeyRaw(key);
 
@@ -112,12 +154,12 @@ public static class Input
 
     public static bool anyKeyDown => Down.Count > 0 || GetMouseButtonDown(0);
 
-    public static bool anyKey => _now.Held.Count > 0 || _now.MouseButtons[0];
+    public static bool anyKey => HeldKeys.Count > 0 || GetMouseButton(0);
 
-    /// <summary>Keys pressed this frame regardless of game-key focus (text fields use these).</summary>
-    public static bool KeyPressedThisFrame(KeyCode key) => Down.Contains(key) || _now.Pressed.Contains(key);
+    /// <summary>Keys pressed (or repeating) this frame regardless of game-key focus (text fields use these).</summary>
+    public static bool KeyPressedThisFrame(KeyCode key) => Down.Contains(key);
 
-    public static bool KeyHeldIgnoringFocus(KeyCode key) => _now.Held.Contains(key);
+    public static bool KeyHeldIgnoringFocus(KeyCode key) => HeldKeys.Contains(key);
 
     // ---- pointer ---------------------------------------------------------------------------------
 
@@ -126,11 +168,11 @@ public static class Input
 
     public static Vector2 mouseScrollDelta => new(0f, _now.MouseWheel);
 
-    public static bool GetMouseButton(int button) => button is >= 0 and < 3 && _now.MouseButtons[button];
+    public static bool GetMouseButton(int button) => button is >= 0 and < 3 && MouseLatches[button].Held;
 
-    public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && _now.MouseButtons[button] && !_before.MouseButtons[button];
+    public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && MouseDown[button];
 
-    public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !_now.MouseButtons[button] && _before.MouseButtons[button];
+    public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && MouseUp[button];
 
     public static int touchCount => TouchList.Count;
 

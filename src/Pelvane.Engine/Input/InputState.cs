@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Pelvane.Engine;
 
 /// <summary>
-/// What the devices report for one frame: held keys (and key edges seen between polls), the mouse in screen
-/// pixels (origin bottom left), touches, game controllers, typed text, and the device tilt if a real one exists.
+/// What the devices report for one frame: held keys and mouse buttons, and the presses and releases seen since the
+/// last poll (a tap shorter than a frame shows only there), the mouse in screen pixels (origin bottom left), touches,
+/// game controllers, typed text, and the device tilt if a real one exists.
 /// </summary>
 public sealed class InputState
 {
@@ -13,6 +14,10 @@ public sealed class InputState
     public readonly List<KeyCode> Released = new();
     public Vector2 MousePosition;
     public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>Mouse buttons (left, right, middle) that went down since the last poll, even if already up again.</summary>
+    public readonly bool[] MousePressed = new bool[3];
+    /// <summary>Mouse buttons that went up since the last poll.</summary>
+    public readonly bool[] MouseReleased = new bool[3];
     public float MouseWheel;
     public readonly List<Touch> Touches = new();
     public readonly List<GamepadState> Gamepads = new();
@@ -34,6 +39,8 @@ public sealed class InputState
         s.Pressed.AddRange(Pressed);
         s.Released.AddRange(Released);
         MouseButtons.CopyTo(s.MouseButtons, 0);
+        MousePressed.CopyTo(s.MousePressed, 0);
+        MouseReleased.CopyTo(s.MouseReleased, 0);
         s.Touches.AddRange(Touches);
         foreach (GamepadState g in Gamepads) s.Gamepads.Add(g.Clone());
         return s;

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Pelvane.Engine.Desktop;
+using Pelvane.Engine.UI;
 using Raylib_cs;
 using Xunit;
 using Pelvane.Testing;
@@ -143,5 +145,69 @@ public class DesktopInputTests
         Assert.Equal("", f[5].typed);
         Assert.Equal(0, Engine.Input.touchCount);
         Assert.False(AudioMixer.DrivenByDevice, "the device is released when the window closes");
+    }
+
+    [WindowFact(Needs = "xdotool")]
+    public void AClickAndAKeyTapShorterThanAFrameReachTheGame()
+    {
+        string pictures = Path.Combine(Path.GetTempPath(), $"pelvane-taps-{Environment.ProcessId}");
+        if (Directory.Exists(pictures)) Directory.Delete(pictures, true);
+        EngineLoop.Reset();
+        int clicks = 0;
+        SceneManager.Register("t-quick-taps", () =>
+        {
+            Canvas c = Ui.Canvas();
+            Ui.Button(c, "SEND SCORE", () => clicks++).Place(AnchorPreset.Center, 0f, 0f, 1000f, 600f);
+        });
+        var host = new DesktopHost(new DesktopOptions
+        {
+            Width = 320, Height = 180, Frames = 40, VSync = false, FixedFrameSeconds = 1f / 60f, PicturesFolder = pictures,
+        });
+        int frame = 0;
+        bool sent = true;
+        // Each xdotool run holds up the frame until it is done, so its press and its release both reach the
+        // window before the next poll: the click and the tap are shorter than a frame.
+        void Drive()
+        {
+            frame++;
+            if (frame == 3)
+            {
+                Vector2 at = Raylib.GetWindowPosition();
+                sent &= Xdotool($"mousemove {(int)at.X + 160} {(int)at.Y + 90}");
+            }
+            if (frame == 8) sent &= Xdotool("click 1");
+            if (frame == 20) sent &= Xdotool("key F12");
+        }
+        EngineLoop.AfterFrame += Drive;
+        int rc;
+        try
+        {
+            rc = host.Run(() => EngineLoop.LoadSceneNow("t-quick-taps"));
+        }
+        finally
+        {
+            EngineLoop.AfterFrame -= Drive;
+        }
+        Assert.Equal(0, rc);
+        Assert.True(sent, "xdotool failed");
+        Assert.True(StickyMouseButtons.Available, "quick clicks are latched on this system");
+        Assert.Equal(1, clicks);
+        Assert.True(Directory.Exists(pictures) && Directory.GetFiles(pictures, "*.png").Length == 1, "F12 saved one screenshot");
+        Directory.Delete(pictures, true);
+    }
+
+    private static bool Xdotool(string arguments)
+    {
+        try
+        {
+            using Process? p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true });
+            if (p is null) return false;
+            p.WaitForExit(10_000);
+            return p.HasExited && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 }

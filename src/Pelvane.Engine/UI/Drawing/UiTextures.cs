@@ -4,12 +4,12 @@ namespace Pelvane.Engine.UI;
 
 /// <summary>
 /// Textures the UI generates in code (made once, on first use): a rounded rectangle and its soft shadow for
-/// 9-sliced panels, a circle and a ring, a check mark, a chevron, gradients for the colour picker, a
+/// 9-sliced panels, a circle and a ring, a check mark, a chevron, an arrow, gradients for the colour picker, a
 /// checkerboard, and small folder and file icons.
 /// </summary>
 public static class UiTextures
 {
-    private static Texture2D? _rounded, _shadow, _circle, _ring, _check, _chevron, _hGrad, _vGrad, _vwGrad, _hue, _checker, _folder, _file, _outline, _thick;
+    private static Texture2D? _rounded, _shadow, _circle, _ring, _check, _chevron, _arrow, _hGrad, _vGrad, _vwGrad, _hue, _checker, _folder, _file, _outline, _thick;
 
     /// <summary>Corner radius of <see cref="RoundedRect"/> in texture pixels (its slice border is this plus one).</summary>
     public const int RoundedRadius = 32;
@@ -59,6 +59,25 @@ public static class UiTextures
         var p = new Vector2(x, y);
         float d = MathF.Min(Segment(p, new Vector2(12f, 18f), new Vector2(24f, 30f)), Segment(p, new Vector2(24f, 30f), new Vector2(36f, 18f))) - 3.2f;
         return new Color(1f, 1f, 1f, Cover(d));
+    });
+
+    /// <summary>
+    /// A white arrow pointing up, for arrow-key caps and hints (the bundled fonts have no arrow characters); turn its
+    /// image's object about z for the other directions.
+    /// </summary>
+    public static Texture2D Arrow => _arrow ??= Make("arrow", 64, 64, (x, y) =>
+    {
+        // 4 × 4 samples a pixel: the straight edges of the head come out smooth.
+        int inside = 0;
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+            {
+                float px = x - 0.5f + (i + 0.5f) / 4f, py = y - 0.5f + (j + 0.5f) / 4f;
+                bool head = py >= 6f && py <= 34f && MathF.Abs(px - 32f) <= (py - 6f) * (25f / 28f);
+                bool shaft = py > 33f && py <= 58f && MathF.Abs(px - 32f) <= 8f;
+                if (head || shaft) inside++;
+            }
+        return new Color(1f, 1f, 1f, inside / 16f);
     });
 
     /// <summary>White on the left fading to clear on the right.</summary>

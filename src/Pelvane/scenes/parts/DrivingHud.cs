@@ -57,12 +57,15 @@ public sealed class DrivingHud
         var keys = Ui.Object(root, "keys").Place(AnchorPreset.Bottom, 0f, 24f, 200f, 60f);
         var disp = keys.gameObject.AddComponent<KeyDisp>();
         // Left and right either side; down and up stacked between them.
-        (string glyph, float x, float y, float h)[] keyCaps = { ("←", -62f, 0f, 56f), ("→", 62f, 0f, 56f), ("↓", 0f, -15f, 26f), ("↑", 0f, 15f, 26f) };
+        // The arrows are drawn, turned from the up arrow: the bundled fonts have no arrow characters.
+        (float turn, float x, float y, float h)[] keyCaps = { (90f, -62f, 0f, 56f), (270f, 62f, 0f, 56f), (180f, 0f, -15f, 26f), (0f, 0f, 15f, 26f) };
         for (int i = 0; i < keyCaps.Length; i++)
         {
-            var (glyph, x, y, h) = keyCaps[i];
+            var (turn, x, y, h) = keyCaps[i];
             Image lit = Ui.Panel(keys, UiStyle.accent.WithAlpha(0.85f), 8f, false, "key" + i).Place(AnchorPreset.Center, x, y, 56f, h);
-            Ui.Label(lit, glyph, h * 0.5f + 6f, Color.white).rectTransform.Fill();
+            float size = h * 0.5f + 6f;
+            Image arrow = Ui.Image(lit, UiTextures.Arrow, Color.white, "arrow").Place(AnchorPreset.Center, 0f, 0f, size, size);
+            arrow.transform.localEulerAngles = new Vector3(0f, 0f, turn);
             lit.gameObject.SetActive(false);
             disp.button[i] = lit.gameObject;
         }
