@@ -11,7 +11,7 @@ namespace Pelvane.Engine;
 /// The physics world: rigid bodies and colliders kept in step with their objects, gravity, ray casts, and
 /// the trigger and collision notices sent after every step.
 /// </summary>
-public static class Physics
+public static partial class Physics
 {
     private static World _world = NewWorld();
     private static readonly List<Rigidbody> Bodies = new();
