@@ -55,6 +55,7 @@ public sealed class FallRescue : Behaviour
     private int _count, _next;
     private float _sinceSample = SampleEvery;
     private float _voidFor, _strandedFor;
+    private Vector3 _last;
 
     // The fade: 0 idle, 1 darkening (the car is moved at the end), 2 brightening.
     private int _fadePhase;
@@ -79,6 +80,11 @@ public sealed class FallRescue : Behaviour
         float dt = Time.fixedDeltaTime;
         bool onGround = car.rl > 0f && car.rl <= 0.7f;
         float upright = t.up.Y;
+        // A car placed somewhere else (the race start, a test, a stage) starts a new trail: the old one says
+        // nothing about the road it is on now.
+        Vector3 p = t.position;
+        if (_count > 0 && Vector3.Distance(p, _last) > 3f + 2f * car.rb.velocity.Length() * dt) Forget();
+        _last = p;
 
         _sinceSample += dt;
         if (onGround && upright >= Carmain.LevelEnough && _sinceSample >= SampleEvery)
@@ -140,6 +146,15 @@ public sealed class FallRescue : Behaviour
         ShowFade();
     }
 
+    private void Forget()
+    {
+        _count = 0;
+        _next = 0;
+        _sinceSample = SampleEvery;
+        _voidFor = 0f;
+        _strandedFor = 0f;
+    }
+
     private void Remember(Vector3 at, float heading)
     {
         _trail[_next] = (at, heading, Time.fixedTime);
@@ -186,12 +201,10 @@ public sealed class FallRescue : Behaviour
         car.rb.angularVelocity = Vector3.Zero;
         car.lvec = 0f;
         // Start the trail again from here.
-        _count = 0;
-        _next = 0;
+        Forget();
         Remember(place.at, place.heading);
         _sinceSample = 0f;
-        _voidFor = 0f;
-        _strandedFor = 0f;
+        _last = transform.position;
     }
 
     /// <summary>The fade's overlay: a canvas of its own above the driving screen, made when first needed.</summary>

@@ -101,7 +101,7 @@ public class FallRescueTests
 
     [Theory]
     [InlineData(75f, 0f, 1.6f, 0f, true)]    // standing on its nose on the road
-    [InlineData(-55f, 25f, 6f, 0f, false)]   // nose up and leaning in the air, as after a tumble over a rail
+    [InlineData(-55f, 25f, 2.5f, 0f, false)] // nose up and leaning in the air, as after a tumble over a rail
     [InlineData(-55f, 25f, 2f, 25f, true)]   // thrown up into the sky nose up: off every surface for seconds
     public void ACarOnItsNoseOrInTheAirIsNeverLiftedAndEndsOnItsWheels(float pitch, float roll, float height, float upSpeed, bool putBack)
     {
@@ -111,7 +111,8 @@ public class FallRescueTests
         FallRescue rescue = RescueOf(car);
         _host.Frames(50); // a trail on the road
 
-        var at = new Vector3(0f, height, 0f);
+        // Lifted where it stands (a car moved further counts as placed anew, with no trail).
+        var at = new Vector3(0f, height, car.transform.position.Z);
         car.transform.SetPositionAndRotation(at, Quaternion.Euler(pitch, 0f, roll));
         car.rb!.velocity = new Vector3(0f, upSpeed, 0f);
         // No higher than it would fly with gravity alone.
@@ -128,6 +129,20 @@ public class FallRescueTests
         if (putBack) Assert.InRange(car.transform.position.Z, -70f, -50f);
         Assert.True(car.transform.up.Y > 0.95f, $"up {car.transform.up}");
         Assert.InRange(car.rl, 0.01f, 0.7f);
+    }
+
+    [Fact]
+    public void ACarPlacedFarBelowItsRoadStartsANewTrailAndStaysThere()
+    {
+        RoadEndingAtFifty();
+        Slab("lower road", new Vector3(0f, -40.5f, 300f), new Vector3(20f, 1f, 300f));
+        Carmain car = PlaceCar(new Vector3(0f, 0.05f, -200f), Quaternion.Identity);
+        ScriptedDriver.For(car, c => { c.AndrC(); c.N(); });
+        _host.Frames(50);
+        car.transform.SetPositionAndRotation(new Vector3(0f, -39.95f, 300f), Quaternion.Identity);
+        _host.Frames(3 * 50);
+        Assert.Equal(0, RescueOf(car).rescues);
+        Assert.InRange(car.transform.position.Z, 290f, 310f);
     }
 
     [Fact]
