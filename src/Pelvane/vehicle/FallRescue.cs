@@ -87,7 +87,8 @@ public sealed class FallRescue : Behaviour
         _last = p;
 
         _sinceSample += dt;
-        if (onGround && upright >= Carmain.LevelEnough && _sinceSample >= SampleEvery)
+        bool tick = _sinceSample >= SampleEvery;
+        if (tick && onGround && upright >= Carmain.LevelEnough)
         {
             _sinceSample = 0f;
             Remember(t.position, t.eulerAngles.Y);
@@ -102,7 +103,7 @@ public sealed class FallRescue : Behaviour
 
         string? why = null;
         if (_voidFor >= voidTime) why = "has nothing under it";
-        else if (FarBelowTheRoad(t.position)) why = "fell far below the road";
+        else if (tick && FarBelowTheRoad(p)) why = "fell far below the road";
         else if (_strandedFor >= strandedTime) why = onGround ? "lies on its nose or roof" : "touches nothing";
         if (why is not null) Rescue(why);
     }

@@ -97,7 +97,10 @@ public sealed class ChaseView : Behaviour
         Vector3 way = wanted - pivot;
         float full = way.Length();
         float reach = full;
-        if (full > 1e-3f && Physics.SphereCast(pivot, clearance, way, out RaycastHit hit, full, sceneryOnly: true))
+        // A ray first, a little past the camera: where it meets nothing, the camera is clear; only where it meets
+        // something does the sphere find how far in the camera must come to keep its distance.
+        if (full > 1e-3f && Physics.Raycast(pivot, way, full + clearance)
+            && Physics.SphereCast(pivot, clearance, way, out RaycastHit hit, full, sceneryOnly: true))
             reach = hit.distance;
         // In at once, out gently, so a post flashing past does not shake the picture.
         _reach = reach < _reach ? reach : MathF.Min(reach, _reach + easeOut * Time.deltaTime);
