@@ -2,7 +2,8 @@ namespace Pelvane.Engine;
 
 /// <summary>
 /// The table of virtual axes and buttons: which keys and which game-controller controls feed each.
-/// Fire1 brakes, Fire2 accelerates and Fire3 switches the lights in the driving scenes.
+/// Fire1 brakes, Fire2 accelerates and Fire3 switches the lights in the driving scenes; Rescue puts the car back
+/// on the road.
 /// </summary>
 public static class InputMap
 {
@@ -11,6 +12,7 @@ public static class InputMap
         ["Fire1"] = new[] { KeyCode.LeftControl, KeyCode.Space },
         ["Fire2"] = new[] { KeyCode.LeftAlt },
         ["Fire3"] = new[] { KeyCode.LeftShift, KeyCode.L },
+        ["Rescue"] = new[] { KeyCode.R },
         ["Submit"] = new[] { KeyCode.Return, KeyCode.KeypadEnter },
         ["Cancel"] = new[] { KeyCode.Escape },
     };
@@ -30,12 +32,13 @@ public static class InputMap
     public static (KeyCode[] neg, KeyCode[] pos) AxisKeys(string axis)
         => AxisKeyTable.TryGetValue(axis, out var k) ? k : (Array.Empty<KeyCode>(), Array.Empty<KeyCode>());
 
-    /// <summary>Controller: A (bottom face) or the right trigger accelerates, X (left face) or the left trigger brakes, Y lights.</summary>
+    /// <summary>Controller: A (bottom face) or the right trigger accelerates, X (left face) or the left trigger brakes, Y lights, Back rescues.</summary>
     public static bool PadButton(string button, GamepadState g) => button switch
     {
         "Fire1" => g.FaceLeft || g.LeftTrigger > 0.3f || g.FaceRight,
         "Fire2" => g.FaceDown || g.RightTrigger > 0.3f,
         "Fire3" => g.FaceUp,
+        "Rescue" => g.Select,
         "Submit" => g.FaceDown || g.Start,
         "Cancel" => g.FaceRight || g.Select,
         _ => false,

@@ -32,8 +32,8 @@ public static class TestDriveScene
         // only where the mirror is not always on.
         bool mirrorAlwaysOn = ProgressStore.GetInt(StoreKeys.Mirror) == 1;
         string keys = Language.Japanese
-            ? "上/W アクセル　下/S ブレーキ\n左右/A D ハンドル　L ライト\nV 視点" + (mirrorAlwaysOn ? "" : "　C 後方") + "\nF11 全画面　F12 撮影"
-            : "Up/W throttle   Down/S brake\nLeft/Right/A/D steer   L lights\nV view" + (mirrorAlwaysOn ? "" : "   C rear view") + "\nF11 full screen   F12 screenshot";
+            ? "上/W アクセル　下/S ブレーキ\n左右/A D ハンドル　L ライト\nV 視点　R コースに戻る" + (mirrorAlwaysOn ? "" : "　C 後方") + "\nF11 全画面　F12 撮影"
+            : "Up/W throttle   Down/S brake\nLeft/Right/A/D steer   L lights\nV view   R back on the road" + (mirrorAlwaysOn ? "" : "   C rear view") + "\nF11 full screen   F12 screenshot";
         Text help = Ui.Text(scene.Hud.Root, keys, 16f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft)
             .Place(AnchorPreset.TopLeft, 24f, RaceHud.ClockTop, 370f, 96f);
         help.supportRichText = false;

@@ -136,12 +136,7 @@ public sealed class Carmain : Behaviour
             _yposforjudge = 0f;
         }
 
-        if (rl > 0.7f)
-        {
-            transform.Rotate(Vector3.UnitX, 1f);
-            rb.AddForce(transform.up * -1f, ForceMode.VelocityChange);
-            rb.AddForce(transform.forward * 1f, ForceMode.VelocityChange);
-        }
+        if (rl > 0.7f && transform.up.Y >= LevelEnough) Airborne();
 
         back = 1;
         tlight?.SetActive(false);
@@ -154,6 +149,25 @@ public sealed class Carmain : Behaviour
             rb.AddTorque(transform.right * (50f * mizo * speed));
             transform.Rotate(Vector3.UnitY, 0.05f * mizo * MathF.Sqrt(speed));
         }
+    }
+
+    /// <summary>
+    /// How upright (the world-up part of the car's up axis) a car must be for the airborne pull: 0.7, within
+    /// about 45 degrees of level. A car on its nose, tail or roof is left to gravity and the fall rescue.
+    /// </summary>
+    public const float LevelEnough = 0.7f;
+
+    /// <summary>
+    /// Over a crest: the nose turns down a degree and the car is pulled back towards the road, 1 m/s down its up
+    /// axis and 1 m/s along its forward axis. The pull never lifts the car: with the nose up, the forward part
+    /// would push it into the sky faster than gravity brings it down, so any upward part of it is dropped.
+    /// </summary>
+    private void Airborne()
+    {
+        transform.Rotate(Vector3.UnitX, 1f);
+        Vector3 pull = transform.forward - transform.up;
+        if (pull.Y > 0f) pull.Y = 0f;
+        rb!.AddForce(pull, ForceMode.VelocityChange);
     }
 
     // ---- pedal commands --------------------------------------------------------------------------

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Pelvane.Assets;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Scenes.Parts;
 using Pelvane.Store;
+using Pelvane.Tests.Support;
 using Pelvane.Vehicle;
 using Xunit;
 
@@ -47,6 +50,91 @@ public class CameraTests
         _host.Frame();
         float yaw = rig.transform.eulerAngles.Y;
         Assert.InRange(yaw, 90.5f, 120f);
+    }
+
+    /// <summary>A roster car at rest on a slab of road, followed by the driving scenes' camera rig.</summary>
+    private (Carmain car, DrivingRig rig) CarWithRig(CarSpec spec, Vector3 at, Quaternion facing)
+    {
+        GameObject body = CarTemplate.For(spec).Instantiate(at, facing);
+        body.name = "car";
+        // As in the driving scenes: the rig waits behind the start and the race start points it at the car.
+        DrivingRig rig = DrivingRig.Build(null, at - Vector3.Transform(Vector3.UnitZ, facing) * 3f, facing);
+        rig.Follow.target = body.transform;
+        return (body.GetComponent<Carmain>()!, rig);
+    }
+
+    private static void Slab(Vector3 centre, Vector3 size, Quaternion? rotation = null)
+    {
+        var go = new GameObject("slab");
+        go.transform.SetPositionAndRotation(centre, rotation ?? Quaternion.Identity);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.material = Materials.Tarmac;
+    }
+
+    [Theory]
+    [InlineData(false)] // the far view
+    [InlineData(true)]  // the close view
+    public void TheChaseCameraStaysOnTheRoadSideOfTheRailTheCarLeansOn(bool closeView)
+    {
+        Slab(new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 200f));
+        // The outer rail of a right-hand bend: a wall just right of the car, which points 25 degrees left of the
+        // road, so the place the camera trails to lies beyond the rail.
+        Slab(new Vector3(1.8f, 1.3f, 0f), new Vector3(1f, 2.6f, 200f));
+        var (car, rig) = CarWithRig(CarRoster.TestCar, new Vector3(0f, 0.05f, 0f), Quaternion.Euler(0f, -25f, 0f));
+        rig.Point2.SetLocalPositionAndRotation(ChaseView.ClosePointPosition, Quaternion.Euler(ChaseView.ClosePointAngles));
+        ScriptedDriver.For(car, c => { c.AndrC(); c.N(); });
+        _host.Frames(10);
+        if (closeView) rig.Views.Close();
+        _host.Frames(30);
+
+        Transform lens = rig.Main.transform;
+        float wanted = rig.Views.transform.TransformPoint(closeView ? rig.Point2.localPosition : rig.Point1.localPosition).X;
+        Assert.Equal(closeView, wanted < 1.3f - 0.3f);
+        Assert.InRange(lens.position.X, -10f, 1.3f - 0.25f);
+        Assert.Equal(!closeView, rig.Views.pulledIn);
+
+        // Away from the rail, the camera goes back to its place.
+        car.transform.SetPositionAndRotation(new Vector3(-12f, 0.05f, 0f), Quaternion.Euler(0f, -25f, 0f));
+        _host.Frames(60);
+        Assert.False(rig.Views.pulledIn);
+        Vector3 local = closeView ? rig.Point2.localPosition : rig.Point1.localPosition;
+        Assert.True(Vector3.Distance(local, lens.localPosition) < 1e-3f, $"camera at {lens.localPosition}, its place {local}");
+    }
+
+    public static TheoryData<int, float> CarsAndSlopes()
+    {
+        var cases = new TheoryData<int, float>();
+        for (int car = -1; car < CarRoster.Opponents.Length; car++)
+            foreach (float grade in new[] { 0f, 0.2f, -0.2f })
+                cases.Add(car, grade);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(CarsAndSlopes))]
+    public void TheCloseViewHasNothingOfTheCarInFrontOfTheLens(int roster, float grade)
+    {
+        CarSpec spec = roster < 0 ? CarRoster.TestCar : CarRoster.Opponents[roster];
+        Quaternion slope = Quaternion.Euler(-MathF.Atan(grade) * Mathf.Rad2Deg, 0f, 0f);
+        Slab(Vector3.Zero, new Vector3(40f, 1f, 400f), slope);
+        var (car, rig) = CarWithRig(spec, Vector3.Transform(new Vector3(0f, 0.55f, 0f), slope), slope);
+        rig.Point2.SetLocalPositionAndRotation(ChaseView.ClosePointPosition, Quaternion.Euler(ChaseView.ClosePointAngles));
+        ScriptedDriver.For(car, c => { c.AndrC(); c.back = -1; c.Back(); });
+        _host.Frames(10);
+        rig.Views.Close();
+        _host.Frames(30);
+
+        Camera cam = rig.Main;
+        float nearest = float.NegativeInfinity;
+        foreach (MeshFilter mf in car.GetComponentsInChildren<MeshFilter>(true))
+        {
+            if (mf.sharedMesh is null || mf.GetComponent<MeshRenderer>() is not { enabled: true } || !mf.gameObject.activeInHierarchy) continue;
+            foreach (Vector3 v in mf.sharedMesh.vertices)
+                nearest = MathF.Max(nearest, cam.WorldToScreenPoint(mf.transform.TransformPoint(v)).Z);
+        }
+        // Every point of the car lies behind the lens's near plane.
+        Assert.True(nearest < cam.nearClipPlane, $"a point of {spec.Name} stands {nearest:F2} m in front of the lens");
     }
 
     [Theory]

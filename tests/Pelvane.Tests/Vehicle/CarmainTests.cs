@@ -238,6 +238,26 @@ public class CarmainTests
     }
 
     [Theory]
+    [InlineData(-20f, 0f, true)]   // nose up a little: pulled down and forward as on the level
+    [InlineData(-44f, 0f, true)]   // nose up steeply: the forward part would lift it, so only the rest is kept
+    [InlineData(-55f, 25f, false)] // nose up and leaning: far from level, left to gravity
+    [InlineData(75f, 0f, false)]   // on its nose
+    public void TheAirbornePullNeverLiftsTheCarAndOnlyActsOnARoughlyLevelOne(float pitch, float roll, bool pulled)
+    {
+        Carmain car = Car();
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().size = new Vector3(50, 1, 50);
+        ground.transform.position = new Vector3(0, 7f, 0);
+        car.transform.rotation = Quaternion.Euler(pitch, 0f, roll);
+        car.rb!.velocity = Vector3.Zero;
+        _host.Frame();
+        Vector3 v = car.rb.velocity;
+        Assert.True(v.Y <= 1e-4f, $"lifted at {v.Y:F3} m/s");
+        Assert.Equal(pulled, v.Length() > 0.5f);
+        Assert.Equal(pulled ? pitch + 1f : pitch, Mathf.DeltaAngle(0f, car.transform.eulerAngles.X), 1);
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(2, true)]
     public void DayRunsStartWithTheLightsOff(int timeOfDay, bool lightsOn)

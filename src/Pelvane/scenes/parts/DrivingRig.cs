@@ -41,7 +41,8 @@ public sealed class DrivingRig
         var point1 = new GameObject("point1", rigObject.transform);
         point1.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.25f, -2.3f), Quaternion.Euler(9f, 0f, 0f));
         var point2 = new GameObject("point2", rigObject.transform);
-        point2.transform.SetLocalPositionAndRotation(new Vector3(0f, 0.95f, 1.55f), Quaternion.Euler(3f, 0f, 0f));
+        // The close view's lens stands ahead of the longest nose of the roster, so nothing of the car is in front of it.
+        point2.transform.SetLocalPositionAndRotation(ChaseView.ClosePointPosition, Quaternion.Euler(ChaseView.ClosePointAngles.X, ChaseView.ClosePointAngles.Y, ChaseView.ClosePointAngles.Z));
 
         var camObject = new GameObject("Main Camera", rigObject.transform) { tag = "MainCamera" };
         camObject.transform.SetLocalPositionAndRotation(point1.transform.localPosition, point1.transform.localRotation);
