@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Pelvane.Courses.Kit;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Vehicle;
@@ -313,7 +314,7 @@ public class UserStage : MakeRoad
         return null;
     }
 
-    /// <summary>Lays one road piece: turned round first when reversed, mirrored on its Y axis, scaled across.</summary>
+    /// <summary>Lays one road piece: turned round first when reversed, mirrored on its Y axis, resized by <see cref="scale"/>.</summary>
     private GameObject? Piece(string code)
     {
         int index = StageText.PieceIndex(code);
@@ -326,8 +327,8 @@ public class UserStage : MakeRoad
         if (StageText.IsReversed(code)) TurnAround();
         GameObject piece = Road[index].Instantiate(transform.position, transform.rotation);
         if (StageText.IsMirrored(code)) FlipY(piece.transform);
-        Vector3 s = piece.transform.localScale;
-        piece.transform.localScale = new Vector3(s.X * scale, s.Y * scale, s.Z);
+        // "#SCALE" makes pieces smaller or larger on the ground: width and length, not height.
+        piece.transform.localScale = RoadFrame.Resized(piece.transform.localScale, scale);
         return piece;
     }
 
