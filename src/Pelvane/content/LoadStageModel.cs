@@ -13,8 +13,8 @@ namespace Pelvane.Content;
 
 /// <summary>
 /// Puts a player-made model into a stage: a Wavefront OBJ file chosen on this computer (with its material library
-/// and textures), or an OBJ text and one PNG texture from a web address. The model's parts become parts of the
-/// stage by the upper-case words in their names (case-sensitive, each word tested on its own, in this order):
+/// and textures), or an OBJ text and one PNG texture from a web address. The model's parts (each object or group of
+/// the file on its own, however many share a name) become parts of the stage by the upper-case words in their names (case-sensitive, each word tested on its own, in this order):
 /// "WALL", "ROAD" and "DIRT" get mesh colliders with the wall, road and dirt surfaces; "MIZOHIT", "DOKO" and
 /// "INBETA" become hidden trigger zones tagged "mizo", "Doko" and "Sora"; "SECTION" becomes a hidden section start
 /// gate with its chime; "RIGIDBODY" a loose object the car can push; "INVISIBLE" is not drawn; "STARTPOS" places
