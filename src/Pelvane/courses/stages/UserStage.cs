@@ -370,13 +370,20 @@ public class UserStage : MakeRoad
     /// <summary>Turns the cursor 180° about the vertical (its world yaw + 180).</summary>
     private void TurnAround() => transform.rotation = Quaternion.AngleAxis(180f, Vector3.UnitY) * transform.rotation;
 
+    /// <summary>What is wrong: the kind's message and the statement <paramref name="s"/> (the stage checker's answer).</summary>
+    public static string Problem(int i, string s) => ErrorMessages[i] + "\n >" + s;
+
+    /// <summary>What the player does about an error in the game: the load button has become Reset.</summary>
+    public const string ResetHint = "\n\nResetを押してください。\nPush Reset button.";
+
     /// <summary>The text the field shows for an error of kind <paramref name="i"/> at statement <paramref name="s"/>.</summary>
-    public static string ErrorText(int i, string s) => ErrorMessages[i] + "\n >" + s + "\n\nResetを押してください。\nPush Reset button.";
+    public static string ErrorText(int i, string s) => Problem(i, s) + ResetHint;
 
     /// <summary>Shows error kind <paramref name="i"/> for statement <paramref name="s"/> in the text field and locks it.</summary>
     public void ErrPrint(int i, string s)
     {
-        LastError = ErrorText(i, s);
+        LastProblem = Problem(i, s);
+        LastError = LastProblem + ResetHint;
         if (inputField is null) return;
         inputField.SetTextWithoutNotify(LastError);
         inputField.caretPosition = 0;
@@ -386,6 +393,9 @@ public class UserStage : MakeRoad
 
     /// <summary>The last error shown, or null (also where no text field is wired).</summary>
     public string? LastError { get; private set; }
+
+    /// <summary>The last error without the in-game hint to press Reset, or null.</summary>
+    public string? LastProblem { get; private set; }
 
     /// <summary>How many objects this stage has placed so far (everything counted against <see cref="MaxObjects"/>).</summary>
     public int placedCount => _placed;
