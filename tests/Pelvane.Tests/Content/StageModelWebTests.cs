@@ -33,13 +33,14 @@ public sealed class StageModelWebTests : IClassFixture<ShippedWebServer>, IDispo
         _state.Dispose();
     }
 
-    /// <summary>The stage scene with <paramref name="text"/> in its field, the load button pressed.</summary>
-    private UserStage LoadStage(string text)
+    /// <summary>The stage scene with <paramref name="text"/> in its field, the load button pressed (after <paramref name="before"/>).</summary>
+    private UserStage LoadStage(string text, Action<UserStage>? before = null)
     {
         SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
         _host.Load(LoadStageScene.Name);
         _host.Frame();
         UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
+        before?.Invoke(stage);
         stage.inputField!.text = text;
         stage.LoadButton();
         return stage;
@@ -180,19 +181,13 @@ public sealed class StageModelWebTests : IClassFixture<ShippedWebServer>, IDispo
     public void AModelThatDoesNotComeInTimeIsShownAsNotLoaded()
     {
         _server.HoldSlowAnswers();
-        SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
-        _host.Load(LoadStageScene.Name);
-        _host.Frame();
-        UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
-        stage.modelWaitLimit = 0.5f;
         string statement = "#OBJ " + ShippedWebServer.Slow + LoadStageModel.SampleAddress;
-        stage.inputField!.text = statement;
-        stage.LoadButton();
+        UserStage stage = LoadStage(statement, s => s.modelWaitLimit = 0.5f);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (stage.waitingForModels && clock.Elapsed < TimeSpan.FromSeconds(20)) _host.Frame();
         Assert.True(stage.err);
         Assert.False(stage.strtctrl!.enabled);
-        Assert.Equal(UserStage.ErrorText(2, statement + "\nThe stage model could not be loaded: it did not arrive within 0.5 s"), stage.inputField.text);
+        Assert.Equal(UserStage.ErrorText(2, statement + "\nThe stage model could not be loaded: it did not arrive within 0.5 s"), stage.inputField!.text);
     }
 
     [Fact]
