@@ -13,7 +13,7 @@ public sealed class CommandLine
     public string? Server { get; private set; }
     public double Score { get; private set; }
 
-    /// <summary>The time of day and weather to store before the first scene (0 day .. 5 the scene's own), or null.</summary>
+    /// <summary>The time of day and weather for this run (0 day .. 5 the scene's own), or null; never stored.</summary>
     public int? TimeOfDay { get; private set; }
     public bool Help { get; private set; }
 
@@ -33,7 +33,8 @@ public sealed class CommandLine
         "  --autodrive         a scripted driver drives the player's car\n" +
         "  --server URL        the game's server (default: $PELVANE_SERVER, else a server inside the game)\n" +
         "  --score N           with --scene Ranking, Ranking2 or Ranking3: the score submitted to that board\n" +
-        "  --time N            time of day and weather: 0 day, 1 sunset, 2 night, 3 rain, 4 fog, 5 the scene's own\n" +
+        "  --time N            time of day and weather for this run only: 0 day, 1 sunset, 2 night, 3 rain, 4 fog,\n" +
+        "                      5 the scene's own (the time of day chosen in the game stays stored)\n" +
         "  --size WxH          window size (default 1280x720)\n" +
         "  --check-stage FILE  lay a stage text without a window: \"ok: N objects\" or its first error\n" +
         "  --help              this text\n" +

@@ -26,12 +26,11 @@ public static class Program
             return 1;
         }
 
-        GameOptions.AutoDrive = cl.AutoDrive;
         // Font files and synthesised sounds are made ready off the main thread while the window opens.
         Task.Run(Engine.UI.Font.Preload);
         Task.Run(Assets.SoundBank.WarmUp);
         GameStartup.Prepare(cl.Data);
-        if (cl.TimeOfDay is int timeOfDay) Store.ProgressStore.SetInt(Store.StoreKeys.TimeOfDay, timeOfDay);
+        UseForThisRun(cl);
         // The server: the one named by --server or the environment, else the game's own, started in the background.
         EmbeddedServer? server = null;
         if ((cl.Server ?? Platform.ServerConfig.FromEnvironment()) is string address)
@@ -67,5 +66,15 @@ public static class Program
         Store.ProgressStore.Close();
         Log.CloseFile();
         return code;
+    }
+
+    /// <summary>
+    /// The options that change how this run plays, once the progress store is open. They last for this run only:
+    /// --time is held in memory, not stored, so a later start without it opens with the player's own time of day.
+    /// </summary>
+    public static void UseForThisRun(CommandLine cl)
+    {
+        GameOptions.AutoDrive = cl.AutoDrive;
+        if (cl.TimeOfDay is int timeOfDay) Store.ProgressStore.SetIntForThisRun(Store.StoreKeys.TimeOfDay, timeOfDay);
     }
 }

@@ -5,7 +5,7 @@ namespace Pelvane.Engine.Assets;
 /// <summary>
 /// Builds scene objects from Wavefront OBJ models with their MTL material libraries and textures: one root object
 /// per model, named after it, with one child per object or group of the file ("o", "g"), named as in the file and
-/// in the file's order, each with a <see cref="MeshFilter"/> and a <see cref="MeshRenderer"/> (one sub-mesh and
+/// in the file's order (two parts of the same name are two children), each with a <see cref="MeshFilter"/> and a <see cref="MeshRenderer"/> (one sub-mesh and
 /// material per "usemtl"). Children sit at the root's origin with their vertices in model coordinates, so a part's
 /// local bounds are where the part is in the model. Callers add colliders from the children's meshes.
 /// <para>

@@ -23,7 +23,6 @@ internal sealed class ObjReader
     private readonly ObjLoadOptions _limits;
     private readonly string _file;
     private readonly List<string> _warnings;
-    private readonly Dictionary<string, ObjPart> _partsByName = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly List<ObjCorner> _polygon = new();
     private ObjPart? _part;
@@ -50,7 +49,7 @@ internal sealed class ObjReader
 
     public List<Vector3> Normals { get; } = new();
 
-    /// <summary>The parts in the order they first appear.</summary>
+    /// <summary>The parts in the order of their "o" and "g" statements, one per statement that has faces after it.</summary>
     public List<ObjPart> Parts { get; } = new();
 
     /// <summary>The material libraries named by "mtllib", in order, each once.</summary>
@@ -188,17 +187,22 @@ internal sealed class ObjReader
         Normals.Add(l > 1e-12f ? n / l : Vector3.Zero);
     }
 
+    /// <summary>
+    /// An "o" or "g" statement: the faces after it are a part of their own, even where an earlier part had the same
+    /// name. Names are roles in the game's models (two gutter zones, two crates are both called so), so parts are
+    /// never merged by name. A part that got no faces before the next statement is replaced, not kept: a run of
+    /// empty statements costs nothing and does not count against the part limit.
+    /// </summary>
     private void BeginPart(ReadOnlySpan<char> name)
     {
         string n = name.Length == 0 ? "default" : name.Length > 200 ? name[..200].ToString() : name.ToString();
-        if (_partsByName.TryGetValue(n, out ObjPart? known))
+        if (_part is { TriangleCount: 0 } && Parts.Count > 0 && ReferenceEquals(Parts[^1], _part))
         {
-            _part = known;
+            _part = Parts[^1] = new ObjPart(n);
             return;
         }
         if (Parts.Count >= _limits.maxParts) throw Fault($"more than {_limits.maxParts} parts");
         _part = new ObjPart(n);
-        _partsByName[n] = _part;
         Parts.Add(_part);
     }
 

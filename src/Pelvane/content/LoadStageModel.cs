@@ -13,8 +13,8 @@ namespace Pelvane.Content;
 
 /// <summary>
 /// Puts a player-made model into a stage: a Wavefront OBJ file chosen on this computer (with its material library
-/// and textures), or an OBJ text and one PNG texture from a web address. The model's parts become parts of the
-/// stage by the upper-case words in their names (case-sensitive, each word tested on its own, in this order):
+/// and textures), or an OBJ text and one PNG texture from a web address. The model's parts (each object or group of
+/// the file on its own, however many share a name) become parts of the stage by the upper-case words in their names (case-sensitive, each word tested on its own, in this order):
 /// "WALL", "ROAD" and "DIRT" get mesh colliders with the wall, road and dirt surfaces; "MIZOHIT", "DOKO" and
 /// "INBETA" become hidden trigger zones tagged "mizo", "Doko" and "Sora"; "SECTION" becomes a hidden section start
 /// gate with its chime; "RIGIDBODY" a loose object the car can push; "INVISIBLE" is not drawn; "STARTPOS" places
@@ -56,8 +56,13 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
     private (Vector3 at, Vector3? faceTo)? _pendingStart;
     private int _downloads;
 
-    /// <summary>Web stage models whose text has not arrived yet.</summary>
+    private readonly List<(string url, string reason)> _failed = new();
+
+    /// <summary>Web stage models whose text has not arrived and been built yet.</summary>
     public int pendingDownloads => _downloads;
+
+    /// <summary>The web stage models that could not be loaded (download or model text), oldest first.</summary>
+    public IReadOnlyList<(string url, string reason)> failedDownloads => _failed;
 
     /// <summary>The cache file's place: in the player's data folder.</summary>
     public static string CacheFile => Path.Combine(DataFolder.Path, "cache", "tmptexture.png");
@@ -113,8 +118,22 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
         _downloads++;
         WebCall.Get(url + ".obj").OnComplete(call =>
         {
-            _downloads--;
-            Arrived(download, call);
+            // The parts are built (or the load has failed) before the count drops: a stage that waits for the count
+            // finds the model complete, with the car on its start mark.
+            try
+            {
+                Arrived(download, call);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "stage model " + url);
+                download.Finish("the model could not be set up: " + e.Message);
+            }
+            finally
+            {
+                if (download.error is { } why) _failed.Add((url, why));
+                _downloads--;
+            }
         });
         return download;
     }

@@ -8,7 +8,7 @@ namespace Pelvane.Courses;
 /// <summary>
 /// Applies the chosen time of day or weather when a driving scene starts: day, sunset, night, rain or fog set the
 /// main light, the ambient light and the sky; rain adds a rain effect in front of the camera and, two seconds later,
-/// makes the car steer sharper, pull less and slide more; fog switches on a distance fog.
+/// makes the car steer sharper, pull less and slide more; fog thickens the scene's distance fog.
 /// </summary>
 [ExecutionOrder(-40)]
 public sealed class TimeSeteer : Behaviour
@@ -114,26 +114,17 @@ public sealed class TimeSeteer : Behaviour
         start.cm.raining = true;
     }
 
-    /// <summary>Fog: full light, the scene fog on, one fog effect on the main camera.</summary>
+    /// <summary>
+    /// Fog: full light, the day sky and a thick scene fog. The scene fog is the distance fog of every camera: it
+    /// thickens with the straight-line distance from the eye from 0 m on, with no height fall-off, and the sky fades
+    /// into it at the horizon, so a second call changes nothing and nothing is added to the camera.
+    /// </summary>
     public void SetFog()
     {
         if (light is not null) light.intensity = 1f;
         RenderSettings.fog = true;
         RenderSettings.ambientIntensity = 1f;
         RenderSettings.sky = day;
-        Camera? cam = Camera.main;
-        if (cam is not null)
-        {
-            FogEffect fog = cam.GetComponent<FogEffect>() ?? cam.gameObject.AddComponent<FogEffect>();
-            fog.enabled = true;
-            fog.distanceFog = true;
-            fog.useRadialDistance = true;
-            fog.excludeFarPixels = false;
-            fog.heightFog = false;
-            fog.height = 1f;
-            fog.heightDensity = 1f;
-            fog.startDistance = 0f;
-        }
         RenderSettings.fogMode = FogMode.ExponentialSquared;
         RenderSettings.fogDensity = 0.05f;
         RenderSettings.fogColor = new Color(0.72f, 0.75f, 0.78f);

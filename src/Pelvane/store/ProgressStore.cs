@@ -47,6 +47,17 @@ public static class ProgressStore
 
     public static void SetString(string key, string value) => Put(StoredValue.OfText(key, value ?? ""));
 
+    /// <summary>
+    /// <paramref name="value"/> under <paramref name="key"/> for this run of the game only: reads give it until the
+    /// key is written or the store closed, and the file keeps what it held, so the next start reads that again. A
+    /// write of the key in the meantime (the player's own choice) is stored as always.
+    /// </summary>
+    public static void SetIntForThisRun(string key, int value)
+    {
+        if (key is null) throw new ArgumentNullException(nameof(key));
+        Cache[key] = StoredValue.OfInt(key, value);
+    }
+
     public static bool HasKey(string key) => Cache.ContainsKey(key);
 
     public static void DeleteKey(string key)

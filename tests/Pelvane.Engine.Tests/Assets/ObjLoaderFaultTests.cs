@@ -98,6 +98,17 @@ public class ObjLoaderFaultTests
     }
 
     [Fact]
+    public void StatementsWithoutFacesDoNotCountAgainstThePartLimit()
+    {
+        var b = new StringBuilder(Triangle);
+        for (int i = 0; i < 10_000; i++) b.Append(i % 2 == 0 ? "o MIZOHIT\n" : "g\n");
+        b.Append("o last\nf 1 2 3\n");
+        ObjLoadResult result = ObjLoader.Load(ModelFiles.Text(b.ToString()), "empty-parts", null, new ObjLoadOptions { maxParts = 5 });
+        Assert.True(result.succeeded, result.error);
+        Assert.Equal(new[] { "last" }, result.model!.transform.children.Select(c => c.name).ToArray());
+    }
+
+    [Fact]
     public void ATruncatedFileEitherLoadsWhatItHoldsOrIsRefused()
     {
         const string whole = "mtllib a.mtl\no ROAD\nv 0 0 0\nv 10 0 0\nv 10 0 10\nv 0 0 10\nvt 0 0\nvt 1 0\nvt 1 1\nvn 0 1 0\nusemtl asphalt\nf 1/1/1 4/3/1 3/2/1\nf 1/1/1 3/2/1 2/3/1\no WALL\nv 0 1 0\nf 1 2 5\n";

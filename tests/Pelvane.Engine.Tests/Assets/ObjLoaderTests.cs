@@ -101,7 +101,7 @@ public class ObjLoaderTests
     }
 
     [Fact]
-    public void PartsAreNamedAndOrderedAsInTheFileAndAGroupReopenedLaterGrowsTheSamePart()
+    public void PartsAreNamedAndOrderedAsInTheFileAndEachStatementIsAPartOfItsOwn()
     {
         GameObject model = Load("""
             v 0 0 0
@@ -118,13 +118,31 @@ public class ObjLoaderTests
             """, "course");
         Assert.Equal("course", model.name);
         string[] names = model.transform.children.Select(c => c.name).ToArray();
-        Assert.Equal(new[] { "default", "ROAD main", "道路 WALL" }, names);
-        Assert.Equal(6, MeshOf(model, "ROAD main").triangles.Length);
+        Assert.Equal(new[] { "default", "ROAD main", "道路 WALL", "ROAD main" }, names);
+        Assert.All(model.transform.children, c => Assert.Equal(3, c.GetComponent<MeshFilter>()!.sharedMesh!.triangles.Length));
         foreach (Transform child in model.transform.children)
         {
             Assert.Equal(Vector3.Zero, child.localPosition);
             Assert.NotNull(child.GetComponent<MeshRenderer>());
         }
+    }
+
+    [Theory]
+    [InlineData("o", "MIZOHIT")]
+    [InlineData("g", "SECTION")]
+    [InlineData("o", "RIGIDBODY crate")]
+    [InlineData("g", "")]
+    public void PartsOfTheSameNameStayApartWhereTheyAre(string keyword, string name)
+    {
+        // Two one-metre squares 100 m apart under one name, a part of another name between them.
+        const string square = "v -0.5 0 {0}\nv 0.5 0 {0}\nv 0.5 1 {0}\nv -0.5 1 {0}\nf -4 -3 -2 -1\n";
+        string text = $"{keyword} {name}\n" + string.Format(square, 0) + "o other\n" + string.Format(square, 50) + $"{keyword} {name}\n" + string.Format(square, 100);
+        GameObject model = Load(text);
+        Transform[] same = model.transform.children.Where(c => c.name == (name.Length == 0 ? "default" : name)).ToArray();
+        Assert.Equal(2, same.Length);
+        Assert.Equal(new[] { 0f, 100f }, same.Select(c => c.GetComponent<MeshFilter>()!.sharedMesh!.bounds.center.Z));
+        Assert.All(same, c => Assert.Equal(0f, c.GetComponent<MeshFilter>()!.sharedMesh!.bounds.size.Z));
+        Assert.Equal(3, model.transform.childCount);
     }
 
     [Fact]

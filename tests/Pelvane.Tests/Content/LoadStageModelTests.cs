@@ -36,9 +36,9 @@ public class LoadStageModelTests : IDisposable
     }
 
     /// <summary>An axis-aligned box part, centred at <paramref name="c"/> in the file's own (right-handed) coordinates.</summary>
-    private static void Box(StringBuilder b, ref int next, string name, Vector3 c, Vector3 size)
+    private static void Box(StringBuilder b, ref int next, string name, Vector3 c, Vector3 size, string keyword = "o")
     {
-        b.Append("o ").Append(name).Append('\n');
+        b.Append(keyword).Append(' ').Append(name).Append('\n');
         Vector3 h = size * 0.5f;
         foreach (var (x, y, z) in new[] { (-1, -1, -1), (1, -1, -1), (1, 1, -1), (-1, 1, -1), (-1, -1, 1), (1, -1, 1), (1, 1, 1), (-1, 1, 1) })
         {
@@ -51,11 +51,14 @@ public class LoadStageModelTests : IDisposable
         next += 8;
     }
 
-    private static string Model(params (string Name, Vector3 Centre, Vector3 Size)[] parts)
+    private static string Model(params (string Name, Vector3 Centre, Vector3 Size)[] parts) => Model("o", parts);
+
+    /// <summary>The parts as objects ("o") or as groups ("g").</summary>
+    private static string Model(string keyword, params (string Name, Vector3 Centre, Vector3 Size)[] parts)
     {
         var b = new StringBuilder();
         int next = 0;
-        foreach (var (name, centre, size) in parts) Box(b, ref next, name, centre, size);
+        foreach (var (name, centre, size) in parts) Box(b, ref next, name, centre, size, keyword);
         return b.ToString();
     }
 
@@ -153,6 +156,45 @@ public class LoadStageModelTests : IDisposable
             Assert.Same(_buzz, chime.clip);
             Assert.False(chime.isPlaying);
         }
+    }
+
+    [Theory]
+    [InlineData("o", "MIZOHIT")]
+    [InlineData("g", "SECTION")]
+    [InlineData("o", "RIGIDBODY")]
+    [InlineData("g", "DOKO INVISIBLE")]
+    public void PartsOfTheSameNameAreEachTheirOwnPart(string keyword, string name)
+    {
+        Car();
+        // Two parts of one name 100 m apart, with a road between them.
+        GameObject model = SetUp(Model(keyword, (name, new(8, 0.5f, 0), new(1, 1, 6)), ("ROAD", new(0, -0.5f, 50), new(10, 1, 100)), (name, new(8, 0.5f, 100), new(1, 1, 6))), Stage());
+        Transform[] parts = model.transform.children.Where(c => c.name == name).ToArray();
+        Assert.Equal(2, parts.Length);
+        Assert.Equal(new[] { 0f, 100f }, parts.Select(p => MathF.Round(p.position.Z, 3)));
+        foreach (Transform p in parts)
+        {
+            // Each is as big as its own box and sits at its own centre: not one part reaching from one to the other.
+            Mesh mesh = p.GetComponent<MeshFilter>()!.sharedMesh!;
+            Assert.Equal(6f, mesh.bounds.size.Z, 3);
+            Assert.Equal(Vector3.Zero, mesh.bounds.center);
+            MeshCollider collider = Assert.Single(p.GetComponents<MeshCollider>());
+            Assert.Same(mesh, collider.sharedMesh);
+            Assert.Equal(name != "RIGIDBODY", collider.isTrigger);
+            Assert.Equal(name == "RIGIDBODY", p.GetComponent<Rigidbody>() is not null);
+            Assert.Equal(name == "SECTION", p.GetComponent<Section>() is not null);
+        }
+        if (name == "RIGIDBODY") Assert.Equal(2, EngineObject.FindObjectsOfType<Rigidbody>().Count(r => r.transform.parent == model.transform));
+    }
+
+    [Fact]
+    public void OfTwoDirectionMarksOfOneNameTheFirstTurnsTheCarAndTheSecondStays()
+    {
+        Carmain car = Car();
+        GameObject model = SetUp(Model(("STARTPOS", new(0, 1, 0), new(1, 0.2f, 1)), ("DIRECTION", new(-10, 1, 0), new(1, 0.2f, 1)), ("DIRECTION", new(0, 1, -10), new(1, 0.2f, 1))), Stage());
+        Assert.Equal(90f, car.transform.eulerAngles.Y, 2); // file −X is the game's +X: to the right
+        Transform mark = Assert.Single(model.transform.children, c => c.name == "DIRECTION");
+        Assert.True(mark.GetComponent<MeshRenderer>()!.enabled);
+        Assert.Equal(-10f, mark.GetComponent<MeshRenderer>()!.bounds.center.Z, 3);
     }
 
     [Fact]

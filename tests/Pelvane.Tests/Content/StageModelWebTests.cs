@@ -26,7 +26,25 @@ public sealed class StageModelWebTests : IClassFixture<ShippedWebServer>, IDispo
         _state = new WebStageState(server.Address);
     }
 
-    public void Dispose() => _state.Dispose();
+    public void Dispose()
+    {
+        _server.ReleaseSlowAnswers();
+        Frames.Settle(_host);
+        _state.Dispose();
+    }
+
+    /// <summary>The stage scene with <paramref name="text"/> in its field, the load button pressed (after <paramref name="before"/>).</summary>
+    private UserStage LoadStage(string text, Action<UserStage>? before = null)
+    {
+        SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
+        _host.Load(LoadStageScene.Name);
+        _host.Frame();
+        UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
+        before?.Invoke(stage);
+        stage.inputField!.text = text;
+        stage.LoadButton();
+        return stage;
+    }
 
     private static Carmain Car()
     {
@@ -107,6 +125,69 @@ public sealed class StageModelWebTests : IClassFixture<ShippedWebServer>, IDispo
         // The placed car stands on the model's start mark.
         Transform car = GameObject.Find("car")!.transform;
         Assert.True(Vector3.Distance(SampleStage.StartPosition + cursor, car.position) < 0.1f, $"car at {car.position}");
+    }
+
+    [Fact]
+    public void ASlowModelHoldsTheCountdownUntilItIsBuiltAndTheCarSetsOffFromItsMark()
+    {
+        _server.HoldSlowAnswers();
+        UserStage stage = LoadStage("000,#OBJ " + ShippedWebServer.Slow + LoadStageModel.SampleAddress);
+        Vector3 cursor = stage.transform.position;
+        StartCtrl start = stage.strtctrl!;
+        Carmain car = GameObject.Find("car")!.GetComponent<Carmain>()!;
+
+        // Seven seconds of the game while the server keeps its answer: longer than the whole countdown.
+        _host.Frames(350);
+        Assert.True(stage.waitingForModels);
+        Assert.False(start.enabled);
+        Assert.True(car.dontRun);
+        Assert.False(stage.lcanvas!.activeSelf);
+        Assert.Equal(UserStage.LoadingText, start.count!.text);
+        Assert.True(start.count.gameObject.activeInHierarchy);
+
+        _server.ReleaseSlowAnswers();
+        Frames.Settle(_host);
+        Assert.False(stage.waitingForModels);
+        Assert.False(stage.err, stage.LastError);
+        Assert.True(start.enabled);
+        // Counting down, the car still held, on the model's start mark.
+        _host.Run(0.5f);
+        Assert.Equal("3", start.count.text);
+        Assert.True(car.dontRun);
+        Assert.True(Vector3.Distance(SampleStage.StartPosition + cursor, car.transform.position) < 0.1f, $"car at {car.transform.position}");
+        _host.Run(3f);
+        Assert.False(car.dontRun);
+        Assert.True(Vector3.Distance(SampleStage.StartPosition + cursor, car.transform.position) < 0.5f, $"car set off from {car.transform.position}");
+    }
+
+    [Theory]
+    [InlineData("/pelvane/stage/nothing-here", 0, "The stage model could not be loaded: HTTP/1.1 404 Not Found")]
+    [InlineData("/pelvane/stage/nothing-here", 1, "ステージモデルを読み込めませんでした: HTTP/1.1 404 Not Found")]
+    [InlineData("file:///etc/passwd", 0, "The stage model could not be loaded: not a web address the game loads from")]
+    [InlineData("file:///etc/passwd", 1, "ステージモデルを読み込めませんでした: ゲームが読み込むウェブアドレスではありません")]
+    public void AModelThatCannotBeLoadedIsShownToThePlayerAndTheRaceDoesNotStart(string address, int lang, string shown)
+    {
+        ProgressStore.SetInt(StoreKeys.Lang, lang);
+        UserStage stage = LoadStage("000,#OBJ " + address + ",000");
+        Frames.Settle(_host);
+        Assert.True(stage.err);
+        Assert.False(stage.strtctrl!.enabled);
+        Assert.True(stage.lcanvas!.activeSelf);
+        Assert.Equal(UserStage.ErrorText(2, "#OBJ " + address + "\n" + shown), stage.inputField!.text);
+        Assert.Equal(UserStage.ResetCaption, stage.buttontext!.text);
+    }
+
+    [Fact]
+    public void AModelThatDoesNotComeInTimeIsShownAsNotLoaded()
+    {
+        _server.HoldSlowAnswers();
+        string statement = "#OBJ " + ShippedWebServer.Slow + LoadStageModel.SampleAddress;
+        UserStage stage = LoadStage(statement, s => s.modelWaitLimit = 0.5f);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (stage.waitingForModels && clock.Elapsed < TimeSpan.FromSeconds(20)) _host.Frame();
+        Assert.True(stage.err);
+        Assert.False(stage.strtctrl!.enabled);
+        Assert.Equal(UserStage.ErrorText(2, statement + "\nThe stage model could not be loaded: it did not arrive within 0.5 s"), stage.inputField!.text);
     }
 
     [Fact]

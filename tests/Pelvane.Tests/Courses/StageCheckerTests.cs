@@ -32,12 +32,14 @@ public class StageCheckerTests : IDisposable
     [Theory]
     [InlineData("000,100,#LAMPL,#POFSY-1,#CUBE", 0, "ok: 3 objects\n")]
     [InlineData("% nothing but a comment", 0, "ok: 0 objects\n")]
-    [InlineData("#SECTION,000,#scale50,000", 1, "syntax err 文法エラー\n >#scale50\n\nResetを押してください。\nPush Reset button.\n")]
-    [InlineData("000,\n  701  ", 1, "data err 解釈不能な命令\n >701\n\nResetを押してください。\nPush Reset button.\n")]
+    [InlineData("#SECTION,000,#scale50,000", 1, "syntax err 文法エラー\n >#scale50\n")]
+    [InlineData("000,\n  701  ", 1, "data err 解釈不能な命令\n >701\n")]
     public void TheCheckerAnswersAsTheGameWould(string text, int code, string output)
     {
         var result = Check(text);
         Assert.Equal((code, output.Replace("\n", Environment.NewLine)), (result.code, result.output));
+        // The in-game hint to press Reset means nothing on a command line.
+        Assert.DoesNotContain("Reset", result.output);
     }
 
     [Fact]

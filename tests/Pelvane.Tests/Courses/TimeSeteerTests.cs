@@ -73,7 +73,6 @@ public class TimeSeteerTests
         SkySettings shown = sky switch { "day" => weather.day, "sunset" => weather.sunset, "night" => weather.night, "cloud" => weather.cloud, _ => _sceneSky };
         Assert.Same(shown, RenderSettings.sky);
         Assert.Equal(fog, RenderSettings.fog);
-        Assert.Equal(fog, _camera.GetComponent<FogEffect>() is not null);
         Assert.Equal(choice is < 0 or > 5 ? 2 : choice, ProgressStore.GetInt(StoreKeys.TimeOfDay));
     }
 
@@ -125,17 +124,18 @@ public class TimeSeteerTests
     }
 
     [Fact]
-    public void FogAppliedTwiceKeepsOneFogEffect()
+    public void FogIsTheSceneFogAndAppliedTwiceStaysTheSame()
     {
+        int cameraParts = _camera.gameObject.GetComponents<Component>().Length;
         ProgressStore.SetInt(StoreKeys.TimeOfDay, 4);
         var (weather, _) = Scene();
         _host.Frame();
+        var once = (RenderSettings.fog, RenderSettings.fogMode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogColor);
+        Assert.Equal((true, FogMode.ExponentialSquared, 0.05f, 0f), (once.fog, once.fogMode, once.fogDensity, once.fogStartDistance));
         weather.SetFog();
-        FogEffect fog = Assert.Single(_camera.GetComponents<FogEffect>());
-        Assert.True(fog.enabled && fog.distanceFog && fog.useRadialDistance);
-        Assert.False(fog.excludeFarPixels || fog.heightFog);
-        Assert.Equal((1f, 1f, 0f), (fog.height, fog.heightDensity, fog.startDistance));
-        Assert.Equal(0.05f, RenderSettings.fogDensity);
+        Assert.Equal(once, (RenderSettings.fog, RenderSettings.fogMode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogColor));
+        // The camera carries nothing for the fog: what the renderer draws is the scene fog alone.
+        Assert.Equal(cameraParts, _camera.gameObject.GetComponents<Component>().Length);
     }
 
     [Fact]

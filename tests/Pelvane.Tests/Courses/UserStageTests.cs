@@ -167,12 +167,50 @@ public class UserStageTests : IDisposable
     }
 
     [Fact]
-    public void ScaleNarrowsAndFlattensPiecesOnly()
+    public void ScaleResizesPiecesOnly()
     {
         UserStage s = Build("#SCALE50,000,#LAMPL,#SECTION,#CONE,#STOP,#CUBE,#SCALE100,000");
-        Assert.Equal(new Vector3(0.5f, 0.5f, 1f), s.placed[0].transform.localScale);
+        // The road frame's X is up: width (Y) and length (Z) are halved, the height is kept.
+        Assert.Equal(new Vector3(1f, 0.5f, 0.5f), s.placed[0].transform.localScale);
         for (int i = 1; i <= 5; i++) Assert.Equal(Vector3.One, s.placed[i].transform.localScale);
         Assert.Equal(Vector3.One, Cube().transform.localScale);
+    }
+
+    /// <summary>The world box of one drawn surface of a laid piece ("asphalt", "rock", ...).</summary>
+    private static Bounds Surface(GameObject piece, string name) =>
+        piece.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == name).bounds;
+
+    [Theory]
+    [InlineData("000")]
+    [InlineData("010")]
+    [InlineData("001")]
+    [InlineData("011")]
+    public void HalfScalePiecesAreHalfAsLongAndWideAndAsHigh(string code)
+    {
+        // Two pieces at half size, then one at full size to measure them against.
+        UserStage s = Build($"#SCALE50,{code},{code},#SCALE100,{code}");
+        GameObject small = s.placed[0], next = s.placed[1], full = s.placed[2];
+        Vector3 fullRun = full.transform.Find("End")!.position - full.transform.position;
+        Vector3 smallRun = next.transform.position - small.transform.position;
+        Assert.Equal(RoadKit.Straight.Length, MathF.Abs(fullRun.Z), 1);
+        // The second piece starts half a piece on (20 m of the straight's 40), as far down (or up) as a whole one.
+        Assert.Equal(fullRun.Z / 2f, smallRun.Z, 2);
+        Assert.Equal(fullRun.Y, smallRun.Y, 2);
+        Assert.Equal(0f, smallRun.X, 2);
+        Assert.True(Vector3.Distance(small.transform.Find("End")!.position, next.transform.position) < 1e-3f);
+        Assert.Equal(0f, Turn(Heading(full.transform.Find("End")!.rotation), Heading(next.transform.Find("End")!.rotation)), 1);
+        foreach (string surface in new[] { "asphalt", "rock", "rail" })
+        {
+            Vector3 a = Surface(small, surface).size, b = Surface(full, surface).size;
+            Assert.True(MathF.Abs(a.X - b.X / 2f) < 0.01f, $"{surface} {a.X:F3} m wide, at full size {b.X:F3}");
+            Assert.True(MathF.Abs(a.Z - b.Z / 2f) < 0.01f, $"{surface} {a.Z:F3} m long, at full size {b.Z:F3}");
+            Assert.True(MathF.Abs(a.Y - b.Y) < 0.01f, $"{surface} {a.Y:F3} m high, at full size {b.Y:F3}");
+        }
+        // The road is still the road: its surface is under the middle of the small piece, at the height drawn.
+        Vector3 middle = (small.transform.position + next.transform.position) / 2f;
+        _host.Frames(10);
+        Assert.True(Physics.Raycast(middle + Vector3.UnitY * 5f, -Vector3.UnitY, out RaycastHit hit, 20f));
+        Assert.True(MathF.Abs(hit.point.Y - middle.Y) < 0.3f, $"road at {hit.point.Y:F2}, centre line at {middle.Y:F2}");
     }
 
     [Fact]

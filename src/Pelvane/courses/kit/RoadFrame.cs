@@ -22,6 +22,14 @@ public static class RoadFrame
     /// <summary>A turn to the right by <paramref name="degrees"/> about the road frame's up axis.</summary>
     public static Quaternion Yaw(float degrees) => Quaternion.AngleAxis(degrees, Vector3.UnitX);
 
+    /// <summary>
+    /// A piece's local scale resized by <paramref name="factor"/> across and along the road (local Y and Z) with its
+    /// height (local X) kept: a smaller piece is narrower and shorter but climbs or drops as far and keeps its walls
+    /// as high. Width and length change alike, so the piece's own turns stay turns (no shear) and a mirrored piece
+    /// (negative Y) stays mirrored.
+    /// </summary>
+    public static Vector3 Resized(Vector3 localScale, float factor) => new(localScale.X, localScale.Y * factor, localScale.Z * factor);
+
     /// <summary>A child in the ordinary frame under a road-frame object.</summary>
     public static GameObject OrdinaryChild(Transform parent, string name = "shape")
     {

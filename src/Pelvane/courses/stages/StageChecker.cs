@@ -7,8 +7,8 @@ namespace Pelvane.Courses.Stages;
 
 /// <summary>
 /// The stage checker for stage authors: lays a stage text without a window, exactly as the stage loader would,
-/// and answers "ok: N objects" (the objects that moved the cursor) or the game's own error text for the first bad
-/// statement. Stage models are not fetched: an "#OBJ" statement is read, not loaded.
+/// and answers "ok: N objects" (the objects that moved the cursor) or the game's own error message and the first bad
+/// statement (without the in-game hint to press Reset). Stage models are not fetched: an "#OBJ" statement is read, not loaded.
 /// </summary>
 public static class StageChecker
 {
@@ -56,7 +56,8 @@ public static class StageChecker
             host.Frame();
             stage.data = StageText.Split(text);
             stage.SetRoad();
-            return stage.err ? (false, stage.LastError ?? "") : (true, $"ok: {stage.roadnum} objects");
+            // The error as the game words it, without the game's "press Reset" (there is no button here).
+            return stage.err ? (false, stage.LastProblem ?? "") : (true, $"ok: {stage.roadnum} objects");
         }
         finally
         {

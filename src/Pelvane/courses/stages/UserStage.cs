@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Pelvane.Courses.Kit;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Store;
 using Pelvane.Vehicle;
 
 namespace Pelvane.Courses.Stages;
@@ -10,7 +12,9 @@ namespace Pelvane.Courses.Stages;
 /// The stage-script interpreter: builds a whole course at once from a stage text, piece after piece from its own
 /// transform (the cursor), then starts the race countdown. A text is a comma-separated list of three-character
 /// piece codes and commands starting with "#"; the first statement that cannot be read stops the build, shows the
-/// error in the text field and turns the load button into "Reset".
+/// error in the text field and turns the load button into "Reset". Stage models from web addresses arrive after the
+/// build: the countdown waits for them (a model may carry the car's start mark), and one that cannot be loaded is
+/// shown as an error the same way.
 /// </summary>
 [ExecutionOrder(-45)]
 public class UserStage : MakeRoad
@@ -58,6 +62,19 @@ public class UserStage : MakeRoad
     /// <summary>Most stage models one text may load: each is a download and a whole model.</summary>
     public const int MaxModels = 16;
 
+    /// <summary>
+    /// Longest wait, in seconds of real time, for the web models of a text after it was built. A server that never
+    /// answers would otherwise hold the player before the countdown for good; after this the stage reports the model
+    /// as not loaded and the load button becomes Reset.
+    /// </summary>
+    public float modelWaitLimit = 120f;
+
+    /// <summary>The text is built and the stage waits for its web models: the countdown has not begun.</summary>
+    public bool waitingForModels { get; private set; }
+
+    /// <summary>What the countdown display shows while the stage waits for its web models.</summary>
+    public static string LoadingText => "<size=64>" + Language.Pick("読み込み中…", "Loading…") + "</size>";
+
     /// <summary>The error kinds' messages: unreadable piece code, syntax, a model that cannot be loaded, too many objects.</summary>
     public static readonly string[] ErrorMessages =
     {
@@ -80,6 +97,7 @@ public class UserStage : MakeRoad
     private int _placed;
     private int _models;
     private bool _rained;
+    private readonly List<(string statement, string url)> _webModels = new();
 
     protected override void Start()
     {
@@ -119,6 +137,7 @@ public class UserStage : MakeRoad
     /// <summary>The load button: builds the text of the field and starts the stage, or after an error reloads the scene.</summary>
     public void LoadButton()
     {
+        if (waitingForModels) return;
         if (err)
         {
             textBeforeReset = stagestr;
@@ -129,8 +148,84 @@ public class UserStage : MakeRoad
         data = StageText.Split(stagestr);
         SetRoad();
         if (err) return;
+        if (loadStageModel is { pendingDownloads: > 0 })
+        {
+            // The car would be moved onto a model's start mark after it had set off: the countdown waits.
+            StartCoroutine(AwaitModels());
+            return;
+        }
+        if (ModelFailed()) return;
+        Go();
+    }
+
+    private void Go()
+    {
         BeginRace();
         if (raining) Invoke(nameof(RainBehavior), 2f);
+    }
+
+    /// <summary>
+    /// The text is built but web models are still on their way: the course is shown with "loading…" where the
+    /// countdown will be, and the race starts when every model is built. A model that failed, or that has not come
+    /// within <see cref="modelWaitLimit"/>, brings the loader screen back with the error and Reset.
+    /// </summary>
+    private IEnumerator AwaitModels()
+    {
+        waitingForModels = true;
+        lcanvas?.SetActive(false);
+        Text? notice = strtctrl?.count;
+        if (notice is not null) notice.text = LoadingText;
+        float since = Time.realtimeSinceStartup;
+        bool late = false;
+        while (loadStageModel is { pendingDownloads: > 0 })
+        {
+            if (Time.realtimeSinceStartup - since > modelWaitLimit)
+            {
+                late = true;
+                break;
+            }
+            yield return null;
+        }
+        waitingForModels = false;
+        if (notice is not null && notice.text == LoadingText) notice.text = "";
+        if (late)
+        {
+            string url = _webModels.Select(m => m.url).FirstOrDefault(u => loadStageModel!.failedDownloads.All(f => f.url != u)) ?? "";
+            string seconds = modelWaitLimit.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+            ShowModelFailure(url, Language.Pick($"{seconds} 秒待っても届きませんでした", $"it did not arrive within {seconds} s"));
+            yield break;
+        }
+        if (ModelFailed()) yield break;
+        Go();
+    }
+
+    /// <summary>Shows the first web model of the text that could not be loaded; false when every one was built.</summary>
+    private bool ModelFailed()
+    {
+        if (loadStageModel is not { failedDownloads.Count: > 0 } loader) return false;
+        (string url, string reason) = loader.failedDownloads[0];
+        ShowModelFailure(url, reason);
+        return true;
+    }
+
+    /// <summary>A web model that could not be loaded, shown as the game shows every error: the loader, the statement, Reset.</summary>
+    private void ShowModelFailure(string url, string reason)
+    {
+        string statement = _webModels.FirstOrDefault(m => m.url == url).statement ?? "#OBJ " + url;
+        Fail(2, ModelProblem(statement, reason));
+    }
+
+    /// <summary>The statement of a stage model that could not be loaded, and why, in the player's language.</summary>
+    public static string ModelProblem(string statement, string reason) =>
+        statement + "\n" + Language.Pick("ステージモデルを読み込めませんでした: ", "The stage model could not be loaded: ") + reason;
+
+    /// <summary>After the build: the loader screen back with error <paramref name="kind"/>, and the button reloads the scene.</summary>
+    private void Fail(int kind, string s)
+    {
+        lcanvas?.SetActive(true);
+        ErrPrint(kind, s);
+        err = true;
+        if (buttontext is not null) buttontext.text = ResetCaption;
     }
 
     /// <summary>Shows the driving screen, hides the loader and starts the countdown.</summary>
@@ -261,8 +356,15 @@ public class UserStage : MakeRoad
             string address = str[5..].Trim();
             if (address.Length == 0) return Syntax(str);
             if (!CountModel(str)) return null;
-            GameObject? model = loadStageModel?.LoadFromURL(address);
-            if (model is not null) model.transform.position = transform.position;
+            if (loadStageModel is null) return gameObject;
+            GameObject? model = loadStageModel.LoadFromURL(address);
+            if (model is null)
+            {
+                ErrPrint(2, ModelProblem(str, Language.Pick("ゲームが読み込むウェブアドレスではありません", "not a web address the game loads from")));
+                return null;
+            }
+            model.transform.position = transform.position;
+            _webModels.Add((str, address));
             return gameObject;
         }
         if (str.StartsWith("#COLOR", StringComparison.Ordinal))
@@ -313,7 +415,7 @@ public class UserStage : MakeRoad
         return null;
     }
 
-    /// <summary>Lays one road piece: turned round first when reversed, mirrored on its Y axis, scaled across.</summary>
+    /// <summary>Lays one road piece: turned round first when reversed, mirrored on its Y axis, resized by <see cref="scale"/>.</summary>
     private GameObject? Piece(string code)
     {
         int index = StageText.PieceIndex(code);
@@ -326,8 +428,8 @@ public class UserStage : MakeRoad
         if (StageText.IsReversed(code)) TurnAround();
         GameObject piece = Road[index].Instantiate(transform.position, transform.rotation);
         if (StageText.IsMirrored(code)) FlipY(piece.transform);
-        Vector3 s = piece.transform.localScale;
-        piece.transform.localScale = new Vector3(s.X * scale, s.Y * scale, s.Z);
+        // "#SCALE" makes pieces smaller or larger on the ground: width and length, not height.
+        piece.transform.localScale = RoadFrame.Resized(piece.transform.localScale, scale);
         return piece;
     }
 
@@ -369,13 +471,20 @@ public class UserStage : MakeRoad
     /// <summary>Turns the cursor 180° about the vertical (its world yaw + 180).</summary>
     private void TurnAround() => transform.rotation = Quaternion.AngleAxis(180f, Vector3.UnitY) * transform.rotation;
 
+    /// <summary>What is wrong: the kind's message and the statement <paramref name="s"/> (the stage checker's answer).</summary>
+    public static string Problem(int i, string s) => ErrorMessages[i] + "\n >" + s;
+
+    /// <summary>What the player does about an error in the game: the load button has become Reset.</summary>
+    public const string ResetHint = "\n\nResetを押してください。\nPush Reset button.";
+
     /// <summary>The text the field shows for an error of kind <paramref name="i"/> at statement <paramref name="s"/>.</summary>
-    public static string ErrorText(int i, string s) => ErrorMessages[i] + "\n >" + s + "\n\nResetを押してください。\nPush Reset button.";
+    public static string ErrorText(int i, string s) => Problem(i, s) + ResetHint;
 
     /// <summary>Shows error kind <paramref name="i"/> for statement <paramref name="s"/> in the text field and locks it.</summary>
     public void ErrPrint(int i, string s)
     {
-        LastError = ErrorText(i, s);
+        LastProblem = Problem(i, s);
+        LastError = LastProblem + ResetHint;
         if (inputField is null) return;
         inputField.SetTextWithoutNotify(LastError);
         inputField.caretPosition = 0;
@@ -385,6 +494,9 @@ public class UserStage : MakeRoad
 
     /// <summary>The last error shown, or null (also where no text field is wired).</summary>
     public string? LastError { get; private set; }
+
+    /// <summary>The last error without the in-game hint to press Reset, or null.</summary>
+    public string? LastProblem { get; private set; }
 
     /// <summary>How many objects this stage has placed so far (everything counted against <see cref="MaxObjects"/>).</summary>
     public int placedCount => _placed;
@@ -430,9 +542,6 @@ public class UserStage : MakeRoad
         GameObject? model = loadStageModel?.LoadModel(pick.path);
         if (model is not null) yield break;
         Time.timeScale = 1f;
-        lcanvas?.SetActive(true);
-        ErrPrint(2, "file cannot be loaded");
-        err = true;
-        if (buttontext is not null) buttontext.text = ResetCaption;
+        Fail(2, "file cannot be loaded");
     }
 }

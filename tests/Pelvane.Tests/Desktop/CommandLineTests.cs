@@ -1,0 +1,55 @@
+using Pelvane.Desktop;
+using Pelvane.Engine;
+using Pelvane.Store;
+using Xunit;
+
+namespace Pelvane.Tests.Desktop;
+
+/// <summary>The executable's options against a progress file on disk, as a start of the game reads it.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "pelvane-options-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public CommandLineTests() => Log.ToConsole = false;
+
+    public void Dispose()
+    {
+        ProgressStore.Close();
+        GameOptions.AutoDrive = false;
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    /// <summary>One start of the game with these options: the data folder opened, the options applied.</summary>
+    private void Start(params string[] args)
+    {
+        ProgressStore.Close();
+        GameStartup.Prepare(_data, logToFile: false);
+        Program.UseForThisRun(CommandLine.Parse(args));
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 4)]
+    [InlineData(2, 0)]
+    public void TimeLastsForItsRunOnly(int own, int forThisRun)
+    {
+        Start();
+        ProgressStore.SetInt(StoreKeys.TimeOfDay, own); // the player's choice in the game
+
+        Start("--time", forThisRun.ToString());
+        Assert.Equal(forThisRun, ProgressStore.GetInt(StoreKeys.TimeOfDay));
+
+        // A later plain start opens with the player's own choice again.
+        Start();
+        Assert.Equal(own, ProgressStore.GetInt(StoreKeys.TimeOfDay));
+    }
+
+    [Fact]
+    public void ATimeChosenInTheGameDuringARunWithTimeIsStored()
+    {
+        Start("--time", "3");
+        ProgressStore.SetInt(StoreKeys.TimeOfDay, 1);
+        Start();
+        Assert.Equal(1, ProgressStore.GetInt(StoreKeys.TimeOfDay));
+    }
+}
