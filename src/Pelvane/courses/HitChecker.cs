@@ -145,12 +145,15 @@ public sealed class HitChecker : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // The road keeps a chunk until every car has passed its end, counted or not (the player's car untags it).
+        mk?.Passed(other, this);
         if (other.CompareTag("Check"))
         {
             int bonus = i < 3 ? 21 - 2 * i : 15;
             time += bonus + pinturn + (pinturn > 1 ? 1 : 0);
             i += 1;
-            if (other != lastCheck)
+            // One chunk per checkpoint: the first car there lays it, whoever comes after and however much later.
+            if (other != lastCheck && mk?.Lays(other) != false)
             {
                 mk?.SetRoad();
                 lastCheck = other;

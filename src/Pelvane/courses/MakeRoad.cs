@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Pelvane.Courses.Kit;
 using Pelvane.Engine;
+using Pelvane.Opponents;
 
 namespace Pelvane.Courses;
 
@@ -11,7 +13,9 @@ namespace Pelvane.Courses;
 /// every piece start. Index 2 of <see cref="Road"/> is the hairpin; hairpins ahead are counted for the time bonus.
 /// The checkpoint at a chunk's start and the waypoint targets laid with it go when the chunk goes. In a VS race no
 /// run checker removes road (the other car may still be on it), so a chunk whose ring slot comes round again
-/// leaves the ring and is removed once no car is near it: the road is endless, the scene is not.
+/// leaves the ring and stays until every car of the race has passed its end checkpoint and none is near it: the
+/// road is endless, the scene is not. At most <see cref="KeptChunks"/> chunks stand; a car so far behind that its
+/// chunk must go for the road ahead is put on at the start of the next one.
 /// </summary>
 public class MakeRoad : Behaviour
 {
@@ -31,8 +35,38 @@ public class MakeRoad : Behaviour
     /// <summary>A chunk is still in use while a car is this close to one of its pieces.</summary>
     public const float InUseDistance = 70f;
 
-    // Per ring slot of ten pieces: the checkpoint at the chunk's start and the targets laid with it.
-    private readonly List<GameObject>[] _extras = { new(), new(), new() };
+    /// <summary>
+    /// Most chunks standing at once: the three of the piece ring, and three more behind for a car that far behind
+    /// the leader (about a minute at racing pace). The waypoint ring holds every waypoint of this many chunks.
+    /// </summary>
+    public const int KeptChunks = 6;
+
+    /// <summary>
+    /// Slots of the waypoint ring for a road of these pieces: every waypoint of <see cref="KeptChunks"/> chunks of
+    /// its busiest piece (the target at its start and the waypoints inside it), so the ring never laps a waypoint
+    /// of a chunk still standing and the pace marker of a car far behind never jumps ahead.
+    /// </summary>
+    public static int RingFor(IEnumerable<Template> road)
+        => KeptChunks * 10 * (1 + road.Select(RoadKit.WaypointsIn).DefaultIfEmpty(0).Max());
+
+    /// <summary>One chunk laid: its pieces, the checkpoint it starts at and its targets, and what crossed its end.</summary>
+    private sealed class Chunk
+    {
+        public readonly List<GameObject> objects = new();
+        /// <summary>Ring slot of its first piece, or -1 once it has left the piece ring.</summary>
+        public int slot;
+        /// <summary>The checkpoints at its start and at its end.</summary>
+        public Collider? start, end;
+        /// <summary>The waypoint at its first piece.</summary>
+        public Point? first;
+        /// <summary>Its end checkpoint has laid the road beyond.</summary>
+        public bool laid;
+        /// <summary>The run checkers whose cars have entered its end checkpoint.</summary>
+        public readonly List<HitChecker> passed = new();
+    }
+
+    // Every chunk standing, oldest first.
+    private readonly List<Chunk> _standing = new();
     private GameObject? _startCheck;
 
     protected override void Start()
@@ -41,12 +75,15 @@ public class MakeRoad : Behaviour
         u = 0;
         length = Road.Length;
         Point.putnum = 0;
-        if (Point.points.Length != Point.FreeRoadSlots) Point.points = new Point?[Point.FreeRoadSlots];
+        int slots = RingFor(Road);
+        if (Point.points.Length != slots) Point.points = new Point?[slots];
+        // The slots not yet written must not send a pace marker to the waypoints of the last race.
+        Array.Clear(Point.points);
         SetRoad();
         SetRoad();
         // The first chunk to leave the ring runs these for the first time, mid-race; compile them while the
         // scene loads instead (the game compiles every method optimised on its first call, which takes a while).
-        foreach (string method in new[] { nameof(ReleaseWaiting), nameof(InUse) })
+        foreach (string method in new[] { nameof(ReleaseWaiting), nameof(InUse), nameof(Near), nameof(KeepWithin) })
             RuntimeHelpers.PrepareMethod(typeof(MakeRoad).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
     }
 
@@ -55,15 +92,24 @@ public class MakeRoad : Behaviour
     {
         if (hitCheck is not null) hitCheck.pinturn = 0;
         ClearSlot(j);
-        List<GameObject> extras = _extras[j / 10];
+        var chunk = new Chunk { slot = j };
         // The checkpoint this chunk starts at goes when the chunk goes.
-        if (_startCheck is not null) extras.Add(_startCheck);
+        if (_startCheck is not null)
+        {
+            chunk.objects.Add(_startCheck);
+            chunk.start = _startCheck.GetComponent<Collider>();
+        }
         for (int k = 0; k < 10; k++)
         {
             int a = Dice.Next(2 * length);
-            if (VS && Target?.Instantiate(transform.position, transform.rotation) is { } target) extras.Add(target);
+            if (VS && Target?.Instantiate(transform.position, transform.rotation) is { } target)
+            {
+                chunk.objects.Add(target);
+                chunk.first ??= target.GetComponent<Point>();
+            }
             GameObject piece = Road[a / 2].Instantiate(transform.position, transform.rotation);
             index[j + k] = piece;
+            chunk.objects.Add(piece);
             if (a / 2 == 2 && hitCheck is not null) hitCheck.pinturn += 1;
             if (a % 2 == 1)
             {
@@ -76,73 +122,123 @@ public class MakeRoad : Behaviour
         j += 10;
         if (j == 30) j = 0;
         _startCheck = Checkpoint?.Instantiate(transform.position, transform.rotation);
+        chunk.end = _startCheck?.GetComponent<Collider>();
+        _standing.Add(chunk);
+        KeepWithin();
+    }
+
+    /// <summary>
+    /// Whether a car entering <paramref name="check"/> lays the next chunk: only the first car at one of this
+    /// road's checkpoints does, however far behind the other comes (any other collider: yes).
+    /// </summary>
+    public bool Lays(Collider check)
+    {
+        Chunk? chunk = EndingAt(check);
+        // The end of a chunk that has gone: every car was past it, and the first of them laid the road.
+        if (chunk is null) return !_standing.Exists(c => c.start == check);
+        if (chunk.laid) return false;
+        chunk.laid = true;
+        return true;
+    }
+
+    /// <summary>A car's run checker entered <paramref name="check"/>: if it ends a chunk, that car has passed it.</summary>
+    public void Passed(Collider check, HitChecker car)
+    {
+        if (EndingAt(check) is { } chunk && !chunk.passed.Contains(car)) chunk.passed.Add(car);
+    }
+
+    private Chunk? EndingAt(Collider check)
+    {
+        foreach (Chunk c in _standing)
+            if (c.end == check) return c;
+        return null;
     }
 
     /// <summary>
     /// Before a ring slot is laid again: a chunk still standing there (nobody removed it) leaves the ring and waits
-    /// until no car is near it; then it goes.
+    /// until every car has passed it and none is near it; then it goes.
     /// </summary>
     private void ClearSlot(int slot)
     {
-        var pieces = new List<GameObject>();
-        for (int k = slot; k < slot + 10; k++)
-        {
-            if (index[k] is { } piece && piece != null) pieces.Add(piece); // destroyed objects compare equal to null
-            index[k] = null;
-        }
-        if (pieces.Count == 0) return;
-        pieces.AddRange(_extras[slot / 10]);
-        _extras[slot / 10] = new List<GameObject>();
-        _waiting.Add(pieces);
+        for (int k = slot; k < slot + 10; k++) index[k] = null;
+        Chunk? chunk = _standing.Find(c => c.slot == slot);
+        if (chunk is null) return;
+        chunk.slot = -1;
         ReleaseWaiting();
     }
 
-    // Chunks out of the ring that a car was still near when their slot came round.
-    private readonly List<List<GameObject>> _waiting = new();
     private float _nextWaitingCheck;
 
     private void ReleaseWaiting()
     {
-        for (int w = _waiting.Count - 1; w >= 0; w--)
+        List<HitChecker> cars = Racers();
+        for (int w = _standing.Count - 1; w >= 0; w--)
         {
-            if (InUse(_waiting[w])) continue;
-            foreach (GameObject g in _waiting[w])
-                if (g != null) _leaving.Enqueue(g);
-            _waiting.RemoveAt(w);
+            Chunk chunk = _standing[w];
+            if (chunk.slot >= 0 || InUse(chunk, cars)) continue;
+            Release(chunk);
         }
     }
 
-    private List<Vehicle.Carmain>? _cars;
-
-    private bool InUse(List<GameObject> chunk)
+    /// <summary>A chunk out of the ring is in use until every car has passed its end, and while a car is near it.</summary>
+    private bool InUse(Chunk chunk, List<HitChecker> cars)
     {
-        // The cars of the race, found once (a search of the whole scene per chunk would cost a frame).
-        if (_cars is null || _cars.Exists(c => c == null)) _cars = FindObjectsOfType<Vehicle.Carmain>();
-        float near = InUseDistance * InUseDistance;
-        foreach (GameObject piece in chunk)
-        {
-            if (piece == null || piece.transform.Find("End") is not { } end) continue;
-            Vector3 a = piece.transform.position, b = end.position;
-            foreach (Vehicle.Carmain car in _cars)
-            {
-                if (car == null) continue;
-                Vector3 p = car.transform.position;
-                if (Vector3.DistanceSquared(p, a) < near || Vector3.DistanceSquared(p, b) < near) return true;
-            }
-        }
+        foreach (HitChecker car in cars)
+            if (!chunk.passed.Contains(car) || Near(chunk, car)) return true;
         return false;
     }
 
-    private void DestroySlot(int slot)
+    private void Release(Chunk chunk)
     {
-        for (int k = slot; k < slot + 10; k++)
+        _standing.Remove(chunk);
+        foreach (GameObject g in chunk.objects)
+            if (g != null) _leaving.Enqueue(g); // destroyed objects compare equal to null
+    }
+
+    /// <summary>
+    /// At most <see cref="KeptChunks"/> chunks stand. Past that the oldest goes all the same, and a car still on it
+    /// (that far behind the leader) is put on the road at the start of the next chunk, its pace marker with it.
+    /// </summary>
+    private void KeepWithin()
+    {
+        while (_standing.Count > KeptChunks && _standing[0].slot < 0)
         {
-            if (index[k] is { } piece && piece != null) _leaving.Enqueue(piece);
-            index[k] = null;
+            Chunk oldest = _standing[0], next = _standing[1];
+            foreach (HitChecker car in Racers())
+            {
+                if (oldest.passed.Contains(car) || !Near(oldest, car) || car.cm is not { } cm) continue;
+                Log.Info($"{cm.name} a chunk behind the road kept; put on at the next chunk");
+                AutoCar3? driver = cm.GetComponent<AutoCar3>();
+                int slot = next.first is { } first ? Array.IndexOf(Point.points, first) : -1;
+                if (driver is not null && slot >= 0) driver.PutOnRoad(slot);
+                else if (next.start is { } start) AutoCar3.PlaceAt(cm, start.transform);
+            }
+            Release(oldest);
         }
-        foreach (GameObject extra in _extras[slot / 10])
-            if (extra != null) _leaving.Enqueue(extra);
-        _extras[slot / 10].Clear();
+    }
+
+    private List<HitChecker>? _cars;
+
+    /// <summary>The run checkers of the cars on this road.</summary>
+    private List<HitChecker> Racers()
+    {
+        // Found again only when one has gone (a search of the whole scene per chunk would cost a frame).
+        if (_cars is null || _cars.Exists(c => c == null)) _cars = FindObjectsOfType<HitChecker>().FindAll(c => c.mk == this && c.cm != null);
+        return _cars;
+    }
+
+    /// <summary>Whether the car is near one of the chunk's pieces.</summary>
+    private bool Near(Chunk chunk, HitChecker car)
+    {
+        if (car.cm is not { } cm || cm == null) return false;
+        float near = InUseDistance * InUseDistance;
+        Vector3 p = cm.transform.position;
+        foreach (GameObject piece in chunk.objects)
+        {
+            if (piece == null || piece.transform.Find("End") is not { } end) continue;
+            if (Vector3.DistanceSquared(p, piece.transform.position) < near || Vector3.DistanceSquared(p, end.position) < near) return true;
+        }
+        return false;
     }
 
     // Road left behind goes a piece per frame: removing a whole chunk's colliders at once would stall the frame.
@@ -150,7 +246,7 @@ public class MakeRoad : Behaviour
 
     protected override void Update()
     {
-        if (_waiting.Count > 0 && Time.time >= _nextWaitingCheck)
+        if (Time.time >= _nextWaitingCheck && _standing.Exists(c => c.slot < 0))
         {
             _nextWaitingCheck = Time.time + 1f;
             ReleaseWaiting();
@@ -167,7 +263,8 @@ public class MakeRoad : Behaviour
     /// <summary>Destroys the ten pieces of the oldest standing chunk.</summary>
     public void Destroy_Road()
     {
-        DestroySlot(u);
+        for (int k = u; k < u + 10; k++) index[k] = null;
+        if (_standing.Find(c => c.slot == u) is { } chunk) Release(chunk);
         u += 10;
         if (u == 30) u = 0;
     }

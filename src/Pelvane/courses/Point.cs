@@ -8,12 +8,12 @@ namespace Pelvane.Courses;
 /// </summary>
 public sealed class Point : Behaviour
 {
-    /// <summary>Slots of the ring on the random road. Our pieces add waypoints inside their bends, so three chunks
-    /// of ten pieces can hold well over 50; 100 keeps every waypoint ahead of the pace marker in the ring.</summary>
-    public const int FreeRoadSlots = 100;
+    /// <summary>Slots of the ring before any road has sized it.</summary>
+    public const int StartSlots = 50;
 
-    /// <summary>The waypoint ring: <see cref="FreeRoadSlots"/> slots, 1000 while a stage-script scene runs.</summary>
-    public static Point?[] points = new Point?[FreeRoadSlots];
+    /// <summary>The waypoint ring. The random road sizes it for the waypoints of every chunk it keeps
+    /// (<see cref="MakeRoad.RingFor"/>); a stage-script scene gives it 1000 slots.</summary>
+    public static Point?[] points = new Point?[StartSlots];
 
     /// <summary>The slot the next waypoint takes.</summary>
     public static int putnum;

@@ -2,13 +2,16 @@ using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Store;
+using Pelvane.Vehicle;
 
 namespace Pelvane.Courses;
 
 /// <summary>
 /// A section gate. Driving through a start gate ends the running section and starts timing the next; the end gate
 /// adds up the last five sections, shows the total and keeps the stage's best total in the store under
-/// <see cref="stagename"/>. The timing state is shared by every gate of the run.
+/// <see cref="stagename"/>. The timing state is shared by every gate of the run. Only the player's car is timed:
+/// a computer car (<see cref="Carmain.auto"/>) drives through the gates unseen, so in a VS stage the rival
+/// neither starts a section nor takes the end gate and the record.
 /// </summary>
 public sealed class Section : Behaviour
 {
@@ -52,7 +55,7 @@ public sealed class Section : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.gameObject.CompareTag("Car")) return;
+        if (!other.gameObject.CompareTag("Car") || other.GetComponentInParent<Carmain>() is not { auto: false }) return;
         if (!end)
         {
             if (nowsection is not null) nowsection.start = false;

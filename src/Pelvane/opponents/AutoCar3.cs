@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelvane.Courses;
 using Pelvane.Engine;
 using Pelvane.Store;
 using Pelvane.Vehicle;
@@ -8,7 +9,9 @@ namespace Pelvane.Opponents;
 /// <summary>
 /// The computer driver. It does not look at the road: it chases a pace marker (<see cref="MovingTarget"/>) that
 /// runs ahead along the waypoints, steers at it with a dead band, brakes or reverses when it lies far off the
-/// heading, and backs out when stuck. Sends the same commands as a player, every physics step after the car's own.
+/// heading, and backs out when stuck, steering its nose towards the marker. A car that stays wedged all the same
+/// (in a gutter, against an outer wall) is put back on the road behind its marker. Sends the same commands as a
+/// player, every physics step after the car's own.
 /// </summary>
 public sealed class AutoCar3 : Behaviour
 {
@@ -24,6 +27,22 @@ public sealed class AutoCar3 : Behaviour
 
     /// <summary>Scale the top speed by the opponent-strength option (off for the player's scripted driver).</summary>
     public bool scaleBySkill = true;
+
+    /// <summary>A car that stays this close to one place is wedged, whether it stands or rocks to and fro.</summary>
+    public const float WedgeRadius = 5f;
+
+    /// <summary>A car this far from its marker has lost the road (the marker waits 10 m ahead of a car on it).</summary>
+    public const float LostDistance = 25f;
+
+    /// <summary>Stuck checks within <see cref="WedgeRadius"/> after which it backs out even though it moved a metre
+    /// each second (rocking in a gutter), and after which it is put back on the road.</summary>
+    public const int BackOutChecks = 7, PutBackChecks = 10;
+
+    /// <summary>How many times the car was put back on the road (for tests and the log).</summary>
+    public int putBacks { get; private set; }
+
+    private Vector3 _anchor;
+    private int _wedged;
 
     protected override void Awake() => cm ??= GetComponent<Carmain>();
 
@@ -78,6 +97,9 @@ public sealed class AutoCar3 : Behaviour
 
         if (stuckTime > 40f)
         {
+            // Reversing turns the car the other way from the wheel: opposite lock swings its nose to the marker.
+            if (deg > 5f) cm.TR(-1f);
+            else if (deg < -5f) cm.TR(1f);
             cm.back = -1;
             cm.Back();
             stuckTime -= 1f;
@@ -120,5 +142,70 @@ public sealed class AutoCar3 : Behaviour
             stuckTime = 0f;
         }
         lastpos = p;
+        WedgeCheck(p);
+    }
+
+    /// <summary>
+    /// A car that keeps within <see cref="WedgeRadius"/> of one place backs out after <see cref="BackOutChecks"/>
+    /// checks, and if that has not freed it either, after <see cref="PutBackChecks"/> it is put back on the road.
+    /// A car that has lost its marker counts the same, moving or not. A car held (before GO, at time-up) is neither.
+    /// </summary>
+    private void WedgeCheck(Vector3 p)
+    {
+        bool still = Vector3.DistanceSquared(p, _anchor) <= WedgeRadius * WedgeRadius;
+        bool lost = nextTarget is not null && Vector3.DistanceSquared(p, nextTarget.transform.position) > LostDistance * LostDistance;
+        if (!enabled || cm is null || cm.dontRun || !cm.enabled || (!still && !lost))
+        {
+            _anchor = p;
+            _wedged = 0;
+            return;
+        }
+        if (!still) _anchor = p;
+        _wedged += 1;
+        if (_wedged == BackOutChecks && stuckTime <= 40f) stuckTime = 100f;
+        if (_wedged >= PutBackChecks) PutBack();
+    }
+
+    /// <summary>Puts the car back on the road at the waypoint before the one its marker runs to.</summary>
+    public void PutBack()
+    {
+        MovingTarget? mover = nextTarget?.GetComponent<MovingTarget>();
+        int slot = mover?.next is { } next ? Array.IndexOf(Point.points, next) : -1;
+        if (slot < 0) return;
+        int n = Point.points.Length;
+        // The nearest standing waypoint behind (destroyed objects compare equal to null).
+        for (int back = 1; back < n; back++)
+        {
+            int s = (slot - back + n) % n;
+            if (Point.points[s] is not { } p || p == null) continue;
+            PutOnRoad(s);
+            return;
+        }
+    }
+
+    /// <summary>Puts the car at rest on the road at waypoint <paramref name="slot"/> of the ring, its marker just
+    /// ahead and walking on from there.</summary>
+    public void PutOnRoad(int slot)
+    {
+        if (cm is null || Point.points[slot] is not { } at) return;
+        putBacks += 1;
+        Log.Info($"{cm.name} stuck at {cm.transform.position}; put back on the road at waypoint {slot}");
+        PlaceAt(cm, at.transform);
+        nextTarget?.GetComponent<MovingTarget>()?.StartFrom(slot);
+        stuckTime = 0f;
+        time = 0;
+        lastpos = _anchor = cm.transform.position;
+        _wedged = 0;
+    }
+
+    /// <summary>Sets a car down at rest on the road at <paramref name="at"/>, level and facing along it.</summary>
+    public static void PlaceAt(Carmain car, Transform at)
+    {
+        Vector3 f = at.forward;
+        f.Y = 0f;
+        car.transform.SetPositionAndRotation(at.position + Vector3.UnitY * 0.6f, Quaternion.LookRotation(f, Vector3.UnitY));
+        if (car.rb is null) return;
+        car.rb.velocity = Vector3.Zero;
+        car.rb.angularVelocity = Vector3.Zero;
     }
 }

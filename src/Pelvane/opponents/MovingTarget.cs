@@ -38,6 +38,21 @@ public sealed class MovingTarget : Behaviour
         SetNewLine();
     }
 
+    /// <summary>Starts again just ahead of waypoint <paramref name="slot"/>, on to the waypoints after it (its car
+    /// has been put on the road there).</summary>
+    public void StartFrom(int slot)
+    {
+        Transform at = Point.points[slot]!.transform;
+        Vector3 f = at.forward;
+        f.Y = 0f;
+        f = Vector3.Normalize(f);
+        transform.SetPositionAndRotation(at.position + f * 2f, Quaternion.LookRotation(f, Vector3.UnitY));
+        t = 0f;
+        pointnum = slot == Point.points.Length - 1 ? -1 : slot;
+        Advance();
+        SetNewLine();
+    }
+
     /// <summary>Builds the curve to the next waypoint, skipping waypoints it cannot curve to.</summary>
     public void SetNewLine()
     {

@@ -18,7 +18,7 @@ public class MakeRoadTests : IDisposable
         ProgressStore.OpenInMemory();
         Physics.gravity = Vector3.Zero;
         HitChecker.lastCheck = null;
-        Point.points = new Point?[Point.FreeRoadSlots];
+        Point.points = new Point?[Point.StartSlots];
         Point.putnum = 0;
         TargetScript.num = 0;
     }
@@ -222,7 +222,7 @@ public class MakeRoadTests : IDisposable
     {
         MakeRoad road = Road(Pieces(2), new Random(11), vs: true);
         _host.Frame();
-        Assert.Equal((Point.FreeRoadSlots, 20), (Point.points.Length, Point.putnum));
+        Assert.Equal((MakeRoad.RingFor(road.Road), 20), (Point.points.Length, Point.putnum));
 
         // Three more chunks through a ring of 25: the last five waypoints take the first five slots.
         Point.points = new Point?[25];
@@ -237,6 +237,81 @@ public class MakeRoadTests : IDisposable
             Assert.True(p != null, $"slot {s} is empty or destroyed");
             Assert.Equal(10f * n, p.transform.position.Z, 2);
             Assert.Equal("Target" + n, p.name);
+        }
+    }
+
+    /// <summary>The checkpoint at the end of a chunk whose last piece is <paramref name="last"/>.</summary>
+    private static GameObject CheckAfter(GameObject last)
+    {
+        Vector3 end = last.transform.Find("End")!.position;
+        return Checkpoints().First(c => Vector3.Distance(c.transform.position, end) < 0.01f);
+    }
+
+    /// <summary>Drives a probe into a checkpoint and out beyond it, along the road, once the road laid last has
+    /// joined the physics (it does over a few steps).</summary>
+    private void Through(HitChecker car, GameObject check)
+    {
+        _host.Frames(50);
+        Vector3 ahead = check.transform.forward, up = Vector3.Transform(Vector3.UnitX, check.transform.rotation);
+        car.Place(check.transform.position + up + ahead * 0.3f);
+        _host.Frame();
+        car.Place(check.transform.position + up + ahead * 8f);
+        _host.Frame();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AVsRoadOfTheKitKeepsEveryChunkACarHasNotPassedWithItsWaypoints(int seed)
+    {
+        static void Vs(HitChecker c) => c.dbp = true;
+        HitChecker leader = CheckerProbe.Build(new Vector3(-1.5f, 1f, 5f), wire: Vs);
+        HitChecker trailer = CheckerProbe.Build(new Vector3(1.5f, 1f, 5f), auto: true, wire: c => { Vs(c); c.free = true; });
+        MakeRoad road = Road(RoadKit.DownhillRandom(), new Random(seed), vs: true, hit: leader);
+        leader.mk = road;
+        trailer.mk = road;
+        _host.Frame();
+        var chunks = new List<GameObject[]>(); // every chunk laid, in road order
+        void Note()
+        {
+            foreach (int slot in new[] { 0, 10, 20 })
+                if (road.index[slot] is { } first && !chunks.Any(c => c[0] == first)) chunks.Add(road.index.Skip(slot).Take(10).Select(p => p!).ToArray());
+        }
+        bool Standing(int chunk) => chunks[chunk].All(p => p != null); // destroyed objects compare equal to null
+        Note();
+        chunks.Sort((a, b) => a[0].transform.position.Y > b[0].transform.position.Y ? -1 : 1); // downhill: road order
+
+        // The leader passes three checkpoints; the trailer stays on the grid, in the first chunk.
+        for (int k = 0; k < 3; k++)
+        {
+            Through(leader, CheckAfter(chunks[k][9]));
+            Note();
+        }
+        _host.Frames(100);
+        Assert.Equal(5, chunks.Count);
+        Assert.All(Enumerable.Range(0, 5), k => Assert.True(Standing(k), $"chunk {k} went with a car still on it"));
+        // Every waypoint standing is in the ring, where the marker of the car behind will find it.
+        List<Point> waypoints = EngineObject.FindObjectsOfType<Point>();
+        Assert.True(waypoints.Count > 5 * 10, $"{waypoints.Count} waypoints");
+        Assert.All(waypoints, p => Assert.Contains(p, Point.points));
+
+        // Once the trailer has passed them too, the chunks behind both cars go.
+        for (int k = 0; k < 3; k++) Through(trailer, CheckAfter(chunks[k][9]));
+        _host.Frames(200);
+        Assert.False(Standing(0), "a chunk both cars have passed stays");
+        Assert.All(Enumerable.Range(3, 2), k => Assert.True(Standing(k), $"chunk {k} ahead went"));
+
+        // A leader ever further ahead: at most the kept chunks stand, and a car on the oldest is put on the next.
+        for (int k = 3; k < 3 + MakeRoad.KeptChunks; k++)
+        {
+            Through(leader, CheckAfter(chunks[k][9]));
+            Note();
+            _host.Frames(60);
+            Assert.True(Enumerable.Range(0, chunks.Count).Count(Standing) <= MakeRoad.KeptChunks, $"{Enumerable.Range(0, chunks.Count).Count(Standing)} chunks stand");
+            int on = Enumerable.Range(0, chunks.Count).First(Standing);
+            Assert.True(Vector3.Distance(trailer.cm!.transform.position, chunks[on][0].transform.position) < MakeRoad.InUseDistance || on <= 3,
+                $"the trailer was left behind the road, on chunk {on}");
         }
     }
 

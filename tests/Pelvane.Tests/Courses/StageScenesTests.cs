@@ -122,6 +122,37 @@ public class StageScenesTests : IDisposable
         Assert.False(start.start);
     }
 
+    /// <summary>Puts a car just before a gate of the stage, running through it, and runs a second.</summary>
+    private void DriveThrough(Carmain car, GameObject gate)
+    {
+        Vector3 ahead = Vector3.Transform(Vector3.UnitZ, gate.transform.rotation);
+        car.rb!.position = gate.transform.position + Vector3.UnitY * 0.6f - ahead * 2f;
+        car.rb.velocity = ahead * 10f;
+        _host.Run(1f);
+    }
+
+    [Fact]
+    public void InAVsStageTheGatesTimeThePlayerAndNotTheRival()
+    {
+        UserStage stage = Load<UserStage>(LoadStageScene.Name);
+        stage.inputField!.text = "#VS 0,#SECTION,900,#ENDSECTIONduel";
+        stage.LoadButton();
+        _host.Run(3.2f);
+        GameObject start = stage.placed[0], end = stage.placed[2];
+        Carmain rival = stage.strtctrl!.atc!.cm!;
+
+        // The rival alone through both gates: no section runs, no record, and the end gate still counts.
+        foreach (GameObject gate in new[] { start, end }) DriveThrough(rival, gate);
+        Assert.False(start.transform.GetChild(0).GetComponent<Section>()!.start);
+        Assert.Equal(0, Section.l);
+        Assert.False(ProgressStore.HasKey("duel"));
+        Assert.NotNull(end.transform.GetChild(0).GetComponent<Section>());
+
+        foreach (GameObject gate in new[] { start, end }) DriveThrough(Car(), gate);
+        Assert.True(ProgressStore.GetFloat("duel") > 0.5f, "the player's total is the record");
+        Assert.Null(end.transform.GetChild(0).GetComponent<Section>());
+    }
+
     [Fact]
     public void TheRealPassesShowTheirRecordsAndClearThem()
     {

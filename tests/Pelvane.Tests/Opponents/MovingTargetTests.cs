@@ -21,7 +21,7 @@ public class MovingTargetTests : IDisposable
 
     public void Dispose()
     {
-        Point.points = new Point?[Point.FreeRoadSlots];
+        Point.points = new Point?[Point.StartSlots];
         Point.putnum = 0;
     }
 
@@ -143,7 +143,7 @@ public class MovingTargetTests : IDisposable
     [InlineData(5f, 0f, 0f)]
     public void TheMarkerWaitsForTheCarAndHurriesWhenItClosesIn(float gap, float carSpeed, float markerSpeed)
     {
-        Ring(Point.FreeRoadSlots, (new Vector3(2f, 0f, 200f), 10f));
+        Ring(Point.StartSlots, (new Vector3(2f, 0f, 200f), 10f));
         MovingTarget m = Marker(Vector3.Zero, 0f);
         AutoCar3 driver = Driver(new Vector3(0f, 0f, -gap), carSpeed);
         _host.Frame();
@@ -159,7 +159,7 @@ public class MovingTargetTests : IDisposable
     [Fact]
     public void WithoutADriverTheMarkerStandsStill()
     {
-        Ring(Point.FreeRoadSlots, (new Vector3(2f, 0f, 200f), 10f));
+        Ring(Point.StartSlots, (new Vector3(2f, 0f, 200f), 10f));
         MovingTarget m = Marker(Vector3.Zero, 0f);
         m.EngineStart();
         _host.Frames(20);

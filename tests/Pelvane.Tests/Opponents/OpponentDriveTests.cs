@@ -10,19 +10,13 @@ namespace Pelvane.Tests.Opponents;
 
 /// <summary>
 /// The computer driver on the random road: VS races with both cars driven by it (--autodrive), two minutes of game
-/// time each on a few seeded roads, downhill and uphill. The cars must really race: the race clock kept going by
-/// checkpoints, height made, the rival keeping up, and no car standing still for long.
+/// time each on many seeded roads, downhill and uphill. The cars must really race: the race clock kept going by
+/// checkpoints, height made, the rival keeping up, and no car standing still for long. A car that runs into the
+/// outer wall of a tight bend or tips into a gutter backs out, and if that does not free it, is put back on the road
+/// behind its marker: no car falls out of any race. Set PELVANE_RACE_SEEDS to race other roads.
 /// </summary>
 public class OpponentDriveTests : IDisposable
 {
-    /// <summary>
-    /// Races (of the eight) in which a car may fall out. A car that runs into the outer wall of a tight bend, or
-    /// tips into a gutter, sometimes stays wedged there, going neither forward nor back; the rival at the default
-    /// strength does so in about one race in thirty, the player's car at the autopilot's full speed in about one
-    /// in ten (and its race clock then runs out). Lower these once that is cured.
-    /// </summary>
-    private const int RivalFallOuts = 1, AutopilotFallOuts = 3;
-
     /// <summary>A stand-still this long, within a few metres, is a car that has fallen out of the race.</summary>
     private const int StuckSeconds = 15;
 
@@ -72,7 +66,8 @@ public class OpponentDriveTests : IDisposable
         public bool Raced(float height) => LongestStandStill(5f) < StuckSeconds && (Height >= height || Seconds < 100);
     }
 
-    private (Track player, Track rival, int checkpoints, bool wrapped) Race(string scene, int seed)
+    /// <summary>A race scene on the road of <paramref name="seed"/>, one frame in.</summary>
+    private static (HeadlessHost host, StartCtrl start) Load(string scene, int seed)
     {
         HitChecker.lastCheck = null;
         var host = new HeadlessHost(0.02f);
@@ -80,15 +75,20 @@ public class OpponentDriveTests : IDisposable
         MakeRoad.Dice = new Random(seed);
         host.Load(scene);
         host.Frame();
-        StartCtrl start = GameObject.Find("Start")!.GetComponent<StartCtrl>()!;
+        return (host, GameObject.Find("Start")!.GetComponent<StartCtrl>()!);
+    }
+
+    private (Track player, Track rival, int checkpoints, bool wrapped, int putBacks) Race(string scene, int seed, int seconds = 120)
+    {
+        var (host, start) = Load(scene, seed);
         Carmain player = start.cm!, rival = start.atc!.cm!;
         HitChecker timed = player.transform.Find("hitbox")!.GetComponent<HitChecker>()!;
         MovingTarget pace = GameObject.Find("MovingTarget")!.GetComponent<MovingTarget>()!;
         var mine = new Track(player);
         var theirs = new Track(rival);
         bool wrapped = false;
-        // Two minutes, or until the race clock runs out.
-        for (int second = 0; second < 120 && player.enabled; second++)
+        // Two minutes (or as long as asked), or until the race clock runs out.
+        for (int second = 0; second < seconds && player.enabled; second++)
         {
             for (int f = 0; f < 50; f++)
             {
@@ -98,29 +98,95 @@ public class OpponentDriveTests : IDisposable
             mine.Sample();
             theirs.Sample();
         }
-        return (mine, theirs, timed.i, wrapped);
+        return (mine, theirs, timed.i, wrapped, player.GetComponent<AutoCar3>()!.putBacks + rival.GetComponent<AutoCar3>()!.putBacks);
     }
+
+    /// <summary>The first seed of the races (PELVANE_RACE_SEEDS, 1 unless set).</summary>
+    private static int FirstSeed => int.TryParse(Environment.GetEnvironmentVariable("PELVANE_RACE_SEEDS"), out int s) ? s : 1;
 
     [Fact]
     public void BothComputerCarsRaceOnTheRandomRoad()
     {
-        var races = new[] { ("vs", 1), ("vs", 2), ("vs", 3), ("vs", 4), ("vs", 5), ("vsclimb", 1), ("vsclimb", 2), ("vsclimb", 3) };
-        int rivalOut = 0, autopilotOut = 0;
+        var races = Enumerable.Range(FirstSeed, 20).Select(s => ("vs", s)).Concat(Enumerable.Range(FirstSeed, 10).Select(s => ("vsclimb", s))).ToArray();
+        var fellOut = new List<string>();
         foreach (var (scene, seed) in races)
         {
-            var (mine, theirs, checkpoints, wrapped) = Race(scene, seed);
-            _out.WriteLine($"{scene} {seed}: {mine.Seconds} s, {checkpoints} checkpoints, height {mine.Height:F0} m / rival {theirs.Height:F0} m, longest stand-still {mine.LongestStandStill(5f)} s / {theirs.LongestStandStill(5f)} s, marker round the ring {wrapped}");
+            var (mine, theirs, checkpoints, _, putBacks) = Race(scene, seed);
+            _out.WriteLine($"{scene} {seed}: {mine.Seconds} s, {checkpoints} checkpoints, height {mine.Height:F0} m / rival {theirs.Height:F0} m, longest stand-still {mine.LongestStandStill(5f)} s / {theirs.LongestStandStill(5f)} s, put back on the road {putBacks} times");
             bool mineRaced = mine.Raced(50f) && mine.Seconds >= 100 && checkpoints >= 3, theirsRaced = theirs.Raced(50f);
-            if (!mineRaced) autopilotOut++;
-            if (!theirsRaced) rivalOut++;
+            if (!mineRaced) fellOut.Add($"{scene} {seed}: the autopilot's car");
+            if (!theirsRaced) fellOut.Add($"{scene} {seed}: the rival");
             if (mineRaced && theirsRaced)
             {
-                // A race both cars drove: the rival keeps up and its pace marker came round the waypoint ring.
+                // A race both cars drove: the rival keeps up.
                 Assert.True(theirs.Height > 0.6f * mine.Height, $"{scene} {seed}: the rival fell far behind");
-                Assert.True(wrapped, $"{scene} {seed}: the rival's pace marker never came round the ring");
             }
         }
-        Assert.True(rivalOut <= RivalFallOuts, $"the rival fell out of {rivalOut} of {races.Length} races");
-        Assert.True(autopilotOut <= AutopilotFallOuts, $"the autopilot's car fell out of {autopilotOut} of {races.Length} races");
+        Assert.True(fellOut.Count == 0, "fell out of the race: " + string.Join("; ", fellOut));
+    }
+
+    [Fact]
+    public void InALongRaceTheRivalsMarkerComesRoundTheWaypointRing()
+    {
+        // The ring holds the waypoints of every chunk kept; some eight minutes of road fill it.
+        var (mine, theirs, _, wrapped, _) = Race("vs", FirstSeed, seconds: 480);
+        Assert.True(mine.Raced(50f) && theirs.Raced(50f), $"stand-still {mine.LongestStandStill(5f)} s / {theirs.LongestStandStill(5f)} s");
+        Assert.True(wrapped, "the rival's pace marker never came round the ring");
+    }
+
+    /// <summary>
+    /// One car is held on the grid after GO until the other has passed two checkpoints (over a chunk ahead); then
+    /// both race on for a minute and a half. The one behind keeps its road, its waypoints and its marker, and both
+    /// make height. The race clock is topped up, as in a long race.
+    /// </summary>
+    [Theory]
+    [InlineData("rival", 1)]
+    [InlineData("rival", 2)]
+    [InlineData("rival", 3)]
+    [InlineData("player", 1)]
+    [InlineData("player", 2)]
+    [InlineData("player", 3)]
+    public void WhenOneCarLeadsByOverAChunkBothRaceOn(string held, int seed)
+    {
+        var (host, start) = Load("vs", seed);
+        Carmain player = start.cm!, rival = start.atc!.cm!;
+        HitChecker clock = player.transform.Find("hitbox")!.GetComponent<HitChecker>()!;
+        var (slow, fast) = held == "rival" ? (rival, player) : (player, rival);
+        HitChecker leader = fast == player ? clock : fast.GetComponent<HitChecker>()!;
+        AutoCar3 driver = slow.GetComponent<AutoCar3>()!;
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                host.Frame();
+                if (clock.time < 30) clock.time = 30;
+            }
+        }
+
+        Frames(165); // past GO
+        driver.enabled = false;
+        slow.dontRun = true;
+        Vector3 grid = slow.transform.position;
+        for (int second = 0; second < 90 && leader.i < 2; second++) Frames(50);
+        Assert.True(leader.i >= 2, $"the {held}'s rival passed only {leader.i} checkpoints");
+        Assert.True(Vector3.Distance(grid, slow.transform.position) < 5f, "the held car moved");
+
+        driver.enabled = true;
+        slow.dontRun = false;
+        var behind = new Track(slow);
+        var ahead = new Track(fast);
+        float farthest = 0f;
+        for (int second = 0; second < 90; second++)
+        {
+            Frames(50);
+            behind.Sample();
+            ahead.Sample();
+            farthest = MathF.Max(farthest, Vector3.Distance(driver.nextTarget!.transform.position, slow.transform.position));
+        }
+        _out.WriteLine($"{held} held, seed {seed}: height {behind.Height:F0} m behind / {ahead.Height:F0} m ahead, longest stand-still {behind.LongestStandStill(5f)} s / {ahead.LongestStandStill(5f)} s, marker at most {farthest:F0} m off, put back {driver.putBacks} times");
+        Assert.True(behind.Raced(50f) && ahead.Raced(50f), $"the car behind raced {behind.Raced(50f)}, the car ahead {ahead.Raced(50f)}");
+        // A marker that skips a waypoint it cannot curve to is some tens of metres ahead for a moment; one that has
+        // lapped the ring is hundreds.
+        Assert.True(farthest < 100f, $"the marker of the car behind ran {farthest:F0} m ahead of it");
     }
 }

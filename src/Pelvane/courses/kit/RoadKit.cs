@@ -60,21 +60,29 @@ public static class RoadKit
     }
 
     private static readonly Dictionary<string, Template> Made = new();
+    private static readonly Dictionary<Template, PieceDesign> DesignOf = new();
 
-    private static Template Make(string name, Func<GameObject> build)
+    private static Template Make(string name, PieceDesign d, Variant v)
     {
-        if (!Made.TryGetValue(name, out Template? t)) Made[name] = t = new Template(name, build);
+        if (!Made.TryGetValue(name, out Template? t))
+        {
+            Made[name] = t = new Template(name, () => BuildPiece(d, v));
+            DesignOf[t] = d;
+        }
         return t;
     }
 
     /// <summary>A downhill piece as modelled, laid forwards.</summary>
-    public static Template Forward(PieceDesign d) => Make(d.Name, () => BuildPiece(d, Variant.Forward));
+    public static Template Forward(PieceDesign d) => Make(d.Name, d, Variant.Forward);
 
     /// <summary>The piece driven the other way, laid facing backwards (the stage script's reversed codes).</summary>
-    public static Template Reversed(PieceDesign d) => Make(d.Name + "-rev", () => BuildPiece(d, Variant.Reversed));
+    public static Template Reversed(PieceDesign d) => Make(d.Name + "-rev", d, Variant.Reversed);
 
     /// <summary>The piece driven the other way, laid forwards: the climbing scenes' pieces.</summary>
-    public static Template Uphill(PieceDesign d) => Make(d.Name + "-up", () => BuildPiece(d, Variant.Uphill));
+    public static Template Uphill(PieceDesign d) => Make(d.Name + "-up", d, Variant.Uphill);
+
+    /// <summary>The waypoints a piece of the kit lays inside itself (<see cref="PieceDesign.Waypoints"/>); none for any other template.</summary>
+    public static int WaypointsIn(Template piece) => DesignOf.TryGetValue(piece, out PieceDesign? d) ? d.Waypoints : 0;
 
     /// <summary>
     /// The 14 pieces of stage scripts, by code: kinds 0–3 forward and reversed (0–3, 4–7), kind 9 (8), kind 4
