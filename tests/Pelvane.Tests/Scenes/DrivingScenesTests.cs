@@ -161,4 +161,15 @@ public class DrivingScenesTests : IDisposable
         Load(scene);
         Assert.True(GameObject.Find("HUD")!.transform.Find("hud")!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void ADescentAfterAClimbHasFullGravityAgain()
+    {
+        Load("hillclimb");
+        _host.Frames(2);
+        Assert.Equal(-9f, Physics.gravity.Y);
+        Load("main");
+        _host.Frames(2);
+        Assert.Equal(-9.81f, Physics.gravity.Y);
+    }
 }
