@@ -49,45 +49,6 @@ public class MenuLayoutTests
         UiSystem.UpdateLayout(width, height);
 
         Canvas canvas = EngineObject.FindObjectsOfType<Canvas>().Single(c => c.name == canvasName);
-        var items = canvas.GetComponentsInChildren<Component>()
-            .Where(c => c is Selectable || c is Text { text.Length: > 0 })
-            .Where(c => RectTransform.Of(c.gameObject).isLaidOut && c.gameObject.activeInHierarchy)
-            .ToList();
-        Assert.NotEmpty(items);
-        var window = new Rect(0, 0, width, height);
-        foreach (Component c in items)
-        {
-            Rect r = RectTransform.Of(c.gameObject).screenRect;
-            Assert.True(Inside(r, window), $"{Path(c)} {r} leaves the {width}×{height} window");
-            if (c is Text t && t.GetComponentInParent<InputField>() is null)
-            {
-                RectTransform rt = t.rectTransform;
-                Assert.True(t.GetPreferredHeight(rt.rect.width) <= rt.rect.height + 1f, $"{Path(c)} \"{t.text}\" is cut off: {t.GetPreferredHeight(rt.rect.width)} in {rt.rect.height}");
-                if (t.horizontalOverflow == HorizontalWrapMode.Overflow)
-                    Assert.True(t.preferredWidth <= rt.rect.width + 1f, $"{Path(c)} \"{t.text}\" runs out of its box: {t.preferredWidth} in {rt.rect.width}");
-            }
-        }
-        for (int i = 0; i < items.Count; i++)
-        for (int j = i + 1; j < items.Count; j++)
-        {
-            Component a = items[i], b = items[j];
-            // A button's label lies on its button.
-            if (a.transform.IsChildOf(b.transform) || b.transform.IsChildOf(a.transform)) continue;
-            Rect ra = RectTransform.Of(a.gameObject).screenRect, rb = RectTransform.Of(b.gameObject).screenRect;
-            Assert.False(Overlap(ra, rb), $"{Path(a)} {ra} overlaps {Path(b)} {rb} at {width}×{height}");
-        }
-    }
-
-    private static bool Inside(Rect r, Rect w) => r.xMin >= w.xMin - 0.5f && r.yMin >= w.yMin - 0.5f && r.xMax <= w.xMax + 0.5f && r.yMax <= w.yMax + 0.5f;
-
-    private static bool Overlap(Rect a, Rect b)
-        => MathF.Min(a.xMax, b.xMax) - MathF.Max(a.xMin, b.xMin) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.yMin, b.yMin) > 0.5f;
-
-    private static string Path(Component c)
-    {
-        var names = new List<string>();
-        for (Transform? t = c.transform; t is not null; t = t.parent) names.Add(t.gameObject.name);
-        names.Reverse();
-        return string.Join("/", names) + ":" + c.GetType().Name;
+        ScreenLayoutCheck.Assert(ScreenLayoutCheck.Items(canvas), width, height);
     }
 }

@@ -28,26 +28,30 @@ public sealed class RaceHud
     /// <summary>Where the left column starts, under the title.</summary>
     public const float ClockTop = -92f;
 
+    /// <summary>The clock panel: the seconds left over their caption.</summary>
+    private const float ClockHeight = 106f;
+
     public static RaceHud Build(DrivingHud hud)
     {
         RectTransform root = hud.Root;
         bool ja = Language.Japanese;
 
         Text count = Ui.Label(root, "", 150f, Color.white, TextAnchor.MiddleCenter);
-        count.rectTransform.Place(AnchorPreset.Center, 0f, 70f, 900f, 200f);
+        // Wide enough for "Time Up", clear of the left column and the section times.
+        count.rectTransform.Place(AnchorPreset.Center, 0f, 70f, 640f, 200f);
         count.outlineWidth = 5f;
         count.supportRichText = true;
 
         // The left column, under the title and clear of the rear-view mirror in the top centre: the clock, then the
         // total (which moves up where the clock is hidden).
-        Image clock = Ui.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.55f), 16f, false, "clock").Place(AnchorPreset.TopLeft, 24f, ClockTop, 170f, 92f);
+        Image clock = Ui.Panel(root, new Color(0.05f, 0.07f, 0.12f, 0.55f), 16f, false, "clock").Place(AnchorPreset.TopLeft, 24f, ClockTop, 170f, ClockHeight);
         Text timeLeft = Ui.Label(clock, "", 64f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
-        timeLeft.rectTransform.Fill(4f, 2f, 4f, 10f);
+        timeLeft.rectTransform.Fill(4f, 2f, 4f, 24f);
         timeLeft.supportRichText = true;
-        Ui.Text(clock, ja ? "残り時間" : "TIME", 15f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.LowerCenter).rectTransform.Fill(0f, 0f, 0f, 4f);
+        Ui.Text(clock, ja ? "残り時間" : "TIME", 15f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.LowerCenter).rectTransform.Place(AnchorPreset.StretchBottom, 0f, 4f, 0f, 20f);
 
         Text total = Ui.Label(root, "TOTAL:0", 26f, Color.white, TextAnchor.MiddleLeft);
-        total.rectTransform.Place(AnchorPreset.TopLeft, 24f, ClockTop - 100f, 360f, 36f);
+        total.rectTransform.Place(AnchorPreset.TopLeft, 24f, ClockTop - ClockHeight - 8f, 240f, 36f);
         total.supportRichText = false;
 
         Text laps = Ui.Text(root, "", 22f, Color.white, TextAnchor.UpperRight);
@@ -99,7 +103,7 @@ public sealed class RaceHud
     public void HideClock()
     {
         TimeLeft.transform.parent!.gameObject.SetActive(false);
-        Total.rectTransform.Place(AnchorPreset.TopLeft, 24f, ClockTop, 360f, 36f);
+        Total.rectTransform.Place(AnchorPreset.TopLeft, 24f, ClockTop, 240f, 36f);
     }
 
     /// <summary>
