@@ -17,7 +17,7 @@ namespace Pelvane.Courses.Stages;
 /// shown as an error the same way.
 /// </summary>
 [ExecutionOrder(-45)]
-public class UserStage : MakeRoad
+public partial class UserStage : MakeRoad
 {
     public StartCtrl? strtctrl;
     public GameObject? lcanvas;
@@ -163,61 +163,6 @@ public class UserStage : MakeRoad
         BeginRace();
         if (raining) Invoke(nameof(RainBehavior), 2f);
     }
-
-    /// <summary>
-    /// The text is built but web models are still on their way: the course is shown with "loading…" where the
-    /// countdown will be, and the race starts when every model is built. A model that failed, or that has not come
-    /// within <see cref="modelWaitLimit"/>, brings the loader screen back with the error and Reset.
-    /// </summary>
-    private IEnumerator AwaitModels()
-    {
-        waitingForModels = true;
-        lcanvas?.SetActive(false);
-        Text? notice = strtctrl?.count;
-        if (notice is not null) notice.text = LoadingText;
-        float since = Time.realtimeSinceStartup;
-        bool late = false;
-        while (loadStageModel is { pendingDownloads: > 0 })
-        {
-            if (Time.realtimeSinceStartup - since > modelWaitLimit)
-            {
-                late = true;
-                break;
-            }
-            yield return null;
-        }
-        waitingForModels = false;
-        if (notice is not null && notice.text == LoadingText) notice.text = "";
-        if (late)
-        {
-            string url = _webModels.Select(m => m.url).FirstOrDefault(u => loadStageModel!.failedDownloads.All(f => f.url != u)) ?? "";
-            string seconds = modelWaitLimit.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
-            ShowModelFailure(url, Language.Pick($"{seconds} 秒待っても届きませんでした", $"it did not arrive within {seconds} s"));
-            yield break;
-        }
-        if (ModelFailed()) yield break;
-        Go();
-    }
-
-    /// <summary>Shows the first web model of the text that could not be loaded; false when every one was built.</summary>
-    private bool ModelFailed()
-    {
-        if (loadStageModel is not { failedDownloads.Count: > 0 } loader) return false;
-        (string url, string reason) = loader.failedDownloads[0];
-        ShowModelFailure(url, reason);
-        return true;
-    }
-
-    /// <summary>A web model that could not be loaded, shown as the game shows every error: the loader, the statement, Reset.</summary>
-    private void ShowModelFailure(string url, string reason)
-    {
-        string statement = _webModels.FirstOrDefault(m => m.url == url).statement ?? "#OBJ " + url;
-        Fail(2, ModelProblem(statement, reason));
-    }
-
-    /// <summary>The statement of a stage model that could not be loaded, and why, in the player's language.</summary>
-    public static string ModelProblem(string statement, string reason) =>
-        statement + "\n" + Language.Pick("ステージモデルを読み込めませんでした: ", "The stage model could not be loaded: ") + reason;
 
     /// <summary>After the build: the loader screen back with error <paramref name="kind"/>, and the button reloads the scene.</summary>
     private void Fail(int kind, string s)
@@ -525,23 +470,4 @@ public class UserStage : MakeRoad
     public void WikiButton() => StageLinks.Open(StageLinks.WikiPage);
 
     public void DataPark() => StageLinks.Open(StageLinks.StagePage);
-
-    /// <summary>"#OBJ" without an address: the player picks a model file; the game waits meanwhile.</summary>
-    private IEnumerator PickModel()
-    {
-        var options = new FilePickerOptions { title = "Load Files and Folders", confirmText = "Load", allowMultiple = true };
-        options.filters.Add(new FileFilter("OBJ", ".obj"));
-        FilePickerResult pick = FilePicker.Show(options);
-        yield return pick;
-        if (pick.cancelled || pick.path is null)
-        {
-            // Nothing chosen: the race goes on without a model.
-            Time.timeScale = 1f;
-            yield break;
-        }
-        GameObject? model = loadStageModel?.LoadModel(pick.path);
-        if (model is not null) yield break;
-        Time.timeScale = 1f;
-        Fail(2, "file cannot be loaded");
-    }
 }
