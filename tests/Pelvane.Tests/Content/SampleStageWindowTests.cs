@@ -52,7 +52,9 @@ public class SampleStageWindowTests
             GameStartup.Prepare(dir, inMemoryStore: true, logToFile: false);
             var host = new DesktopHost(new DesktopOptions { Frames = frames, ScreenshotPath = shot.Path, VSync = false, FixedFrameSeconds = 0.02f });
             EngineLoop.AfterFrame += Track;
-            Assert.Equal(0, host.Run(BuildScene));
+            // Built as a scene of its own, which replaces whatever an earlier test left standing.
+            SceneManager.Register("sample-stage", BuildScene);
+            Assert.Equal(0, host.Run(() => EngineLoop.LoadSceneNow("sample-stage")));
         }
         finally
         {
