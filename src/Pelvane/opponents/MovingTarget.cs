@@ -38,19 +38,34 @@ public sealed class MovingTarget : Behaviour
         SetNewLine();
     }
 
+    /// <summary>How far along its curve the marker starts again ahead of the waypoint it starts from.</summary>
+    public const float RestartLead = 1f;
+
     /// <summary>Starts again just ahead of waypoint <paramref name="slot"/>, on to the waypoints after it (its car
-    /// has been put on the road there).</summary>
+    /// has been put on the road there). It starts as it runs: 1 m right of the waypoint, heading along it, where it
+    /// passes every waypoint, and then a metre along its curve to the next. From anywhere off that line the two
+    /// headings' lines may cross behind it or beyond the next waypoint in a bend (a right-hand bend's waypoints lie
+    /// 1 m left of it), and the marker gives up on that waypoint and, its heading kept, on those after it, and runs
+    /// hundreds of metres ahead of its car.</summary>
     public void StartFrom(int slot)
     {
         Transform at = Point.points[slot]!.transform;
-        Vector3 f = at.forward;
+        Vector3 f = at.forward, r = at.right;
         f.Y = 0f;
+        r.Y = 0f;
         f = Vector3.Normalize(f);
-        transform.SetPositionAndRotation(at.position + f * 2f, Quaternion.LookRotation(f, Vector3.UnitY));
+        r = Vector3.Normalize(r);
+        transform.SetPositionAndRotation(at.position + r, Quaternion.LookRotation(f, Vector3.UnitY));
         t = 0f;
         pointnum = slot == Point.points.Length - 1 ? -1 : slot;
         Advance();
         SetNewLine();
+        float chord = Vector3.Distance(startpos, endpos);
+        if (chord < 1e-3f) return;
+        t = MathF.Min(1f, RestartLead / chord);
+        Vector3 ahead = GetTargetPos(MathF.Min(1f, t + 0.01f));
+        transform.position = GetTargetPos(t);
+        if ((ahead - transform.position).LengthSquared() > 1e-10f) transform.LookAt(ahead);
     }
 
     /// <summary>Builds the curve to the next waypoint, skipping waypoints it cannot curve to.</summary>
