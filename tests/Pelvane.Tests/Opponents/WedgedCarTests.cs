@@ -20,8 +20,12 @@ namespace Pelvane.Tests.Opponents;
 /// </summary>
 public class WedgedCarTests : IDisposable
 {
-    /// <summary>Game time a wedged car has to get free in, seconds.</summary>
-    private const float FreeWithin = 25f;
+    /// <summary>
+    /// Game time a wedged car has to get free in, seconds: it backs out after 7 s held in one place and is put back
+    /// on the road after 10; a car that backs out of the hairpin's entry wall, turns round and runs into its inside
+    /// takes one more round of that (about 30 s in all).
+    /// </summary>
+    private const float FreeWithin = 40f;
 
     /// <summary>How far along the road beyond the wedge a free car is, metres.</summary>
     private const float FreeAhead = 20f;
@@ -165,6 +169,10 @@ public class WedgedCarTests : IDisposable
     [InlineData("vs", false, "autopilot", 0, 0.9f, 90f, 0f)]
     [InlineData("vs", true, "autopilot", 0, 0.1f, 5f, 0f)]    // in the gutter
     [InlineData("vsclimb", true, "autopilot", 0, 0.9f, 90f, 0f)]
+    [InlineData("vs", false, "rival", 3, 0.1f, 45f, 0f)]      // nose into the wall at the entry, rocking in place
+    [InlineData("vs", false, "rival", 3, 0.1f, 90f, 0f)]
+    [InlineData("vs", true, "rival", 3, 0.1f, 60f, 0f)]
+    [InlineData("vsclimb", false, "rival", 3, 0.1f, 75f, 0f)]
     public void AWedgedComputerCarIsRacingAgainSoon(string scene, bool mirrored, string driver, int car, float turned, float angle, float initial)
     {
         StartCtrl.ChosenOpponent = car;
@@ -219,7 +227,7 @@ public class WedgedCarTests : IDisposable
             speed = tried.rb!.velocity.Length();
             marker = Vector3.Distance(mover.transform.position, tried.transform.position);
             free = ahead > FreeAhead && speed > Moving && marker < MarkerReach;
-            if (step % 50 == 0) trace.Add($"  {seconds:F0} s: {ahead:F1} m on, {speed:F1} m/s, marker {marker:F1} m off");
+            if (step % 50 == 0) trace.Add($"  {seconds:F0} s: {ahead:F1} m on, {speed:F1} m/s, marker {marker:F1} m off, put back {ai.putBacks} times");
         }
         _out.WriteLine($"{scene} {(mirrored ? "mirrored" : "plain")} {driver} {tried.name} at {turned} of the turn, {angle}°: " +
                        $"{(free ? $"free after {seconds:F1} s" : "still wedged")}, {ahead:F1} m on, {speed:F1} m/s, marker {marker:F1} m off");
