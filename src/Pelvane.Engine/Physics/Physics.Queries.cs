@@ -41,18 +41,25 @@ public static partial class Physics
     private static readonly DynamicTree.RayCastFilterPre RayFilter = RayAccepts;
 
     /// <summary>Which shapes the current ray may report (one delegate for every ray: no allocation per cast).</summary>
-    private static bool RayAccepts(IDynamicTreeProxy p)
+    private static bool RayAccepts(IDynamicTreeProxy p) => QueryAccepts(p, _rayOrigin, _rayMask, sceneryOnly: false);
+
+    /// <summary>
+    /// Whether a ray or sweep from <paramref name="origin"/> may report shape <paramref name="p"/>: an enabled
+    /// collider on a layer of the mask, a trigger only where queries hit triggers, still scenery only where asked,
+    /// and never a solid the query starts inside (so a car's ray ignores the car).
+    /// </summary>
+    private static bool QueryAccepts(IDynamicTreeProxy p, JVector origin, int mask, bool sceneryOnly)
     {
         Collider? c = OwnerOf(p);
         if (c is null || !c.isActiveAndEnabled) return false;
         if (c.isTrigger && !queriesHitTriggers) return false;
-        if ((_rayMask & (1 << c.gameObject.layer)) == 0) return false;
-        // A ray that starts inside a solid does not report it (so a car's ray ignores the car).
-        if (p is RigidBodyShape s && s is not TriangleShape)
+        if ((mask & (1 << c.gameObject.layer)) == 0) return false;
+        if (p is not RigidBodyShape s) return true;
+        RigidBody b = s.RigidBody;
+        if (sceneryOnly && b.MotionType != MotionType.Static) return false;
+        if (s is not TriangleShape)
         {
-            RigidBody b = s.RigidBody;
-            JQuaternion q = b.Orientation;
-            JVector local = JVector.ConjugatedTransform(_rayOrigin - b.Position, q);
+            JVector local = JVector.ConjugatedTransform(origin - b.Position, b.Orientation);
             if (NarrowPhase.PointTest(s, local)) return false;
         }
         return true;

@@ -53,21 +53,5 @@ public static partial class Physics
     private static readonly DynamicTree.SweepCastFilterPre SweepFilter = SweepAccepts;
 
     /// <summary>Which shapes the current sweep may report (one delegate for every sweep: no allocation per cast).</summary>
-    private static bool SweepAccepts(IDynamicTreeProxy p)
-    {
-        Collider? c = OwnerOf(p);
-        if (c is null || !c.isActiveAndEnabled) return false;
-        if (c.isTrigger && !queriesHitTriggers) return false;
-        if ((_sweepMask & (1 << c.gameObject.layer)) == 0) return false;
-        if (p is not RigidBodyShape s) return true;
-        RigidBody b = s.RigidBody;
-        if (_sweepSceneryOnly && b.MotionType != MotionType.Static) return false;
-        // A sweep that starts inside a solid does not report it (so a cast from inside a car ignores the car).
-        if (s is not TriangleShape)
-        {
-            JVector local = JVector.ConjugatedTransform(_sweepOrigin - b.Position, b.Orientation);
-            if (NarrowPhase.PointTest(s, local)) return false;
-        }
-        return true;
-    }
+    private static bool SweepAccepts(IDynamicTreeProxy p) => QueryAccepts(p, _sweepOrigin, _sweepMask, _sweepSceneryOnly);
 }

@@ -27,20 +27,7 @@ public sealed class GridLayoutGroup : LayoutController, ILayoutGroup
 
     public bool ControlsChildSize(int axis) => true;
 
-    private List<RectTransform> Children()
-    {
-        _children.Clear();
-        Transform t = transform;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            GameObject c = t.GetChild(i).gameObject;
-            if (!c.activeSelf || c.IsDestroyed) continue;
-            RectTransform rt = RectTransform.Of(c);
-            if (LayoutUtility.Ignored(rt)) continue;
-            _children.Add(rt);
-        }
-        return _children;
-    }
+    private List<RectTransform> Children() => LayoutUtility.LaidOutChildren(transform, _children);
 
     private int Rows(int count) => (count + _columns - 1) / _columns;
 

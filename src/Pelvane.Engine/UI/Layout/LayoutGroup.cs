@@ -27,20 +27,7 @@ public abstract class LayoutGroup : LayoutController, ILayoutGroup
 
     public bool ControlsChildSize(int axis) => axis == 0 ? childControlWidth : childControlHeight;
 
-    private List<RectTransform> Children()
-    {
-        _children.Clear();
-        Transform t = transform;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            GameObject c = t.GetChild(i).gameObject;
-            if (!c.activeSelf || c.IsDestroyed) continue;
-            RectTransform rt = RectTransform.Of(c);
-            if (LayoutUtility.Ignored(rt)) continue;
-            _children.Add(rt);
-        }
-        return _children;
-    }
+    private List<RectTransform> Children() => LayoutUtility.LaidOutChildren(transform, _children);
 
     /// <summary>The size the group wants along an axis in canvas units.</summary>
     public float GetPreferredSize(int axis, float width = -1f)

@@ -44,6 +44,21 @@ public static class LayoutUtility
         return MathF.Max(0f, axis == 0 ? le.flexibleWidth : le.flexibleHeight);
     }
 
+    /// <summary>The children a group lays out, in order: active, not destroyed, not ignoring layout; filled into <paramref name="into"/>.</summary>
+    public static List<RectTransform> LaidOutChildren(Transform group, List<RectTransform> into)
+    {
+        into.Clear();
+        for (int i = 0; i < group.childCount; i++)
+        {
+            GameObject c = group.GetChild(i).gameObject;
+            if (!c.activeSelf || c.IsDestroyed) continue;
+            RectTransform rt = RectTransform.Of(c);
+            if (Ignored(rt)) continue;
+            into.Add(rt);
+        }
+        return into;
+    }
+
     public static bool Ignored(RectTransform rt)
     {
         LayoutElement? le = rt.gameObject.GetComponent<LayoutElement>();
