@@ -61,6 +61,8 @@ public sealed class StartCtrl : Behaviour
         if (ads is not null) ads.volume = ProgressStore.GetFloat(StoreKeys.SoundVolume) * 0.3f;
         if (freeDrive)
         {
+            // Nothing is counted on a free drive: the car's run checker stays off.
+            if (mine?.transform.Find("hitbox")?.GetComponent<HitChecker>() is { } checker) checker.enabled = false;
             i = -1;
             if (autopilot is not null) autopilot.enabled = true;
         }

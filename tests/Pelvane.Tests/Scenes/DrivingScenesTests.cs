@@ -103,6 +103,7 @@ public class DrivingScenesTests : IDisposable
         StartCtrl start = Load("testdrive");
         Assert.False(start.cm!.dontRun);
         Assert.Equal("", start.count!.text);
+        Assert.False(start.cm.transform.Find("hitbox")!.GetComponent<HitChecker>()!.enabled, "a free drive keeps no run");
 
         _host.Input.Hold(KeyCode.UpArrow);
         _host.Run(2f);
