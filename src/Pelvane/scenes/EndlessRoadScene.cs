@@ -9,7 +9,7 @@ namespace Pelvane.Scenes;
 /// </summary>
 public static class EndlessRoadScene
 {
-    public static readonly RaceSpec Main = new()
+    public static readonly RaceSetup Main = new()
     {
         Scene = "main",
         Course = EndlessCourse.Downhill,
@@ -18,7 +18,7 @@ public static class EndlessRoadScene
         Title = new Caption("タイムアタック", "TIME ATTACK"),
     };
 
-    public static readonly RaceSpec FreeRun = new()
+    public static readonly RaceSetup FreeRun = new()
     {
         Scene = "free",
         Course = EndlessCourse.Downhill,
@@ -26,7 +26,7 @@ public static class EndlessRoadScene
         Title = new Caption("フリー走行", "FREE RUN"),
     };
 
-    public static readonly RaceSpec HillClimb = new()
+    public static readonly RaceSetup HillClimb = new()
     {
         Scene = "hillclimb",
         Course = EndlessCourse.Uphill,
@@ -34,7 +34,7 @@ public static class EndlessRoadScene
         Title = new Caption("ヒルクライム", "HILL CLIMB"),
     };
 
-    public static readonly RaceSpec Vs = new()
+    public static readonly RaceSetup Vs = new()
     {
         Scene = "vs",
         Course = EndlessCourse.Downhill,
@@ -43,7 +43,7 @@ public static class EndlessRoadScene
         Title = new Caption("バトル", "BATTLE"),
     };
 
-    public static readonly RaceSpec VsClimb = new()
+    public static readonly RaceSetup VsClimb = new()
     {
         Scene = "vsclimb",
         Course = EndlessCourse.Uphill,
@@ -52,7 +52,7 @@ public static class EndlessRoadScene
         Title = new Caption("バトル ヒルクライム", "BATTLE · HILL CLIMB"),
     };
 
-    public static readonly RaceSpec[] All = { Main, FreeRun, HillClimb, Vs, VsClimb };
+    public static readonly RaceSetup[] All = { Main, FreeRun, HillClimb, Vs, VsClimb };
 
-    public static void Build(RaceSpec spec) => DrivingSceneBuilder.Build(spec);
+    public static void Build(RaceSetup setup) => DrivingSceneBuilder.Build(setup);
 }

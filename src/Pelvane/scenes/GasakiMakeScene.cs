@@ -26,7 +26,7 @@ public static class GasakiMakeScene
     {
         // A tool view keeps clear daylight whatever the time of day chosen for races.
         var origin = new Vector3(0f, 600f, 0f);
-        DrivingSceneBuilder.BuildCourseView(new RaceSpec
+        DrivingSceneBuilder.BuildCourseView(new RaceSetup
         {
             Scene = Name,
             Course = new StageCourse<Tougegasaki_Rarev>(origin, 0f, stage => stage.tougegasaki = TextAsset.Stage("tougegasaki.txt")),

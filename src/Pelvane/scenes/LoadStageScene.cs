@@ -52,7 +52,7 @@ public static class LoadStageScene
     public static void Build()
     {
         var course = new StageCourse<UserStage>(Origin, 0f);
-        DrivingSceneBuilder.Build(new RaceSpec
+        DrivingSceneBuilder.Build(new RaceSetup
         {
             Scene = Name,
             Course = course,

@@ -38,7 +38,7 @@ public static class RealRarevScene
             stage.haruna_objects = PassTemplates.For(PassLook.Kirisame);
             stage.akagi_objects = PassTemplates.For(PassLook.Tsukimi);
         });
-        DrivingScene race = DrivingSceneBuilder.Build(new RaceSpec
+        DrivingScene race = DrivingSceneBuilder.Build(new RaceSetup
         {
             Scene = Name,
             Course = course,

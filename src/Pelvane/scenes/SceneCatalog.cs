@@ -9,8 +9,8 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register(TestDriveScene.Name, TestDriveScene.Build);
-        foreach (RaceSpec spec in EndlessRoadScene.All)
-            SceneManager.Register(spec.Scene, () => EndlessRoadScene.Build(spec));
+        foreach (RaceSetup setup in EndlessRoadScene.All)
+            SceneManager.Register(setup.Scene, () => EndlessRoadScene.Build(setup));
         SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
         SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
         SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);

@@ -15,7 +15,7 @@ public static class TestDriveScene
 {
     public const string Name = "testdrive";
 
-    public static readonly RaceSpec Spec = new()
+    public static readonly RaceSetup Setup = new()
     {
         Scene = Name,
         Course = new TestDriveCourse(),
@@ -26,7 +26,7 @@ public static class TestDriveScene
 
     public static void Build()
     {
-        DrivingScene scene = DrivingSceneBuilder.Build(Spec);
+        DrivingScene scene = DrivingSceneBuilder.Build(Setup);
 
         // A few lines of what the keys do, under the title and clear of the rear-view mirror. C holds the rear view
         // only where the mirror is not always on.

@@ -53,9 +53,9 @@ public class CameraTests
     }
 
     /// <summary>A roster car at rest on a slab of road, followed by the driving scenes' camera rig.</summary>
-    private (Carmain car, DrivingRig rig) CarWithRig(CarSpec spec, Vector3 at, Quaternion facing)
+    private (Carmain car, DrivingRig rig) CarWithRig(CarSpec model, Vector3 at, Quaternion facing)
     {
-        GameObject body = CarTemplate.For(spec).Instantiate(at, facing);
+        GameObject body = CarTemplate.For(model).Instantiate(at, facing);
         body.name = "car";
         // As in the driving scenes: the rig waits behind the start and the race start points it at the car.
         DrivingRig rig = DrivingRig.Build(null, at - Vector3.Transform(Vector3.UnitZ, facing) * 3f, facing);
@@ -115,10 +115,10 @@ public class CameraTests
     [MemberData(nameof(CarsAndSlopes))]
     public void TheCloseViewHasNothingOfTheCarInFrontOfTheLens(int roster, float grade)
     {
-        CarSpec spec = roster < 0 ? CarRoster.TestCar : CarRoster.Opponents[roster];
+        CarSpec model = roster < 0 ? CarRoster.TestCar : CarRoster.Opponents[roster];
         Quaternion slope = Quaternion.Euler(-MathF.Atan(grade) * Mathf.Rad2Deg, 0f, 0f);
         Slab(Vector3.Zero, new Vector3(40f, 1f, 400f), slope);
-        var (car, rig) = CarWithRig(spec, Vector3.Transform(new Vector3(0f, 0.55f, 0f), slope), slope);
+        var (car, rig) = CarWithRig(model, Vector3.Transform(new Vector3(0f, 0.55f, 0f), slope), slope);
         rig.Point2.SetLocalPositionAndRotation(ChaseView.ClosePointPosition, Quaternion.Euler(ChaseView.ClosePointAngles));
         ScriptedDriver.For(car, c => { c.AndrC(); c.back = -1; c.Back(); });
         _host.Frames(10);
@@ -134,7 +134,7 @@ public class CameraTests
                 nearest = MathF.Max(nearest, cam.WorldToScreenPoint(mf.transform.TransformPoint(v)).Z);
         }
         // Every point of the car lies behind the lens's near plane.
-        Assert.True(nearest < cam.nearClipPlane, $"a point of {spec.Name} stands {nearest:F2} m in front of the lens");
+        Assert.True(nearest < cam.nearClipPlane, $"a point of {model.Name} stands {nearest:F2} m in front of the lens");
     }
 
     [Theory]

@@ -8,7 +8,7 @@ namespace Pelvane.Scenes.Driving;
 /// <summary>The parts of a built driving scene, for the scene that adds its own screens on top.</summary>
 public sealed class DrivingScene
 {
-    public required RaceSpec Spec { get; init; }
+    public required RaceSetup Setup { get; init; }
     public required CourseLayout Course { get; init; }
     public required Light Sun { get; init; }
     public required StartCtrl Start { get; init; }

@@ -12,7 +12,7 @@ using Pelvane.Vehicle;
 namespace Pelvane.Scenes.Driving;
 
 /// <summary>
-/// Builds every driving scene from its <see cref="RaceSpec"/>, one part after the other and each wired once: the
+/// Builds every driving scene from its <see cref="RaceSetup"/>, one part after the other and each wired once: the
 /// light and the course, "Start" (car placer, race start, weather), the car (placed by the placer when the scene
 /// starts), the cameras, the driving screen and the race screen, the opponents, the ranking. A scene's own screens
 /// go on top of what this returns.
@@ -22,10 +22,10 @@ public static class DrivingSceneBuilder
     /// <summary>The seconds-driven board of the ranked run.</summary>
     public const string RankingObject = "RankingLoader";
 
-    public static DrivingScene Build(RaceSpec spec)
+    public static DrivingScene Build(RaceSetup setup)
     {
         Light sun = Daylight.Apply();
-        CourseLayout course = spec.Course.Lay(spec);
+        CourseLayout course = setup.Course.Lay(setup);
 
         // The start: car placer, race start and weather on one object, where the player's car starts.
         var start = new GameObject("Start");
@@ -36,14 +36,14 @@ public static class DrivingSceneBuilder
         placer.car = CarRoster.Cars.Select(CarTemplate.For).ToArray();
         var ctrl = start.AddComponent<StartCtrl>();
         ctrl.enabled = !course.StartWaitsForCourse;
-        ctrl.vs = spec.Rival == RivalRule.Always;
-        ctrl.freeDrive = spec.Clock == RaceClock.None;
+        ctrl.vs = setup.Rival == RivalRule.Always;
+        ctrl.freeDrive = setup.Clock == RaceClock.None;
         var beep = start.AddComponent<AudioSource>();
         beep.clip = SoundBank.CountBeep;
         beep.playOnAwake = false;
         ctrl.ads = beep;
         TimeSeteer? weather = null;
-        if (spec.Time == SceneTime.PlayersChoice)
+        if (setup.Time == SceneTime.PlayersChoice)
         {
             weather = start.AddComponent<TimeSeteer>();
             weather.light = sun;
@@ -61,25 +61,25 @@ public static class DrivingSceneBuilder
         RaceHud race = RaceHud.Build(hud);
         rig.WireScreen(hud);
         race.WireStart(ctrl, rig, hud);
-        ShowClock(race, spec.Clock);
+        ShowClock(race, setup.Clock);
         placer.gya = hud.SquealBadge;
         placer.ecm = rig.EffectCamera;
         placer.mojiDisp = race.Notices(hud, course.Road);
-        bool counted = spec.Clock is RaceClock.Countdown or RaceClock.Open;
+        bool counted = setup.Clock is RaceClock.Countdown or RaceClock.Open;
         placer.mojiDisp.all = counted ? race.Total : null;
         placer.mojiDisp.tmp = counted ? race.TimeLeft : null;
-        placer.mojiDisp.free = spec.Clock != RaceClock.Countdown;
-        placer.mojiDisp.dbp = spec.Rival == RivalRule.Always;
-        placer.mojiDisp.dbpclimb = spec.Rival == RivalRule.Always && course.Uphill;
+        placer.mojiDisp.free = setup.Clock != RaceClock.Countdown;
+        placer.mojiDisp.dbp = setup.Rival == RivalRule.Always;
+        placer.mojiDisp.dbpclimb = setup.Rival == RivalRule.Always && course.Uphill;
 
-        Text title = Ui.Label(hud.Root, spec.Title.Text, 30f, UiStyle.accent, TextAnchor.MiddleLeft);
+        Text title = Ui.Label(hud.Root, setup.Title.Text, 30f, UiStyle.accent, TextAnchor.MiddleLeft);
         // Left of the rear-view mirror, which takes the top centre from about 400 canvas units in on the narrowest window.
         title.rectTransform.Place(AnchorPreset.TopLeft, 24f, -40f, 370f, 44f);
         title.supportRichText = false;
         title.gameObject.name = "title";
 
         // The rival starts in the right lane, its pace marker just ahead; a stage's "#VS" uses the same holder.
-        if (spec.Rival != RivalRule.None)
+        if (setup.Rival != RivalRule.None)
         {
             var mover = new GameObject("MovingTarget");
             mover.transform.SetPositionAndRotation(course.RivalStart + Forward(course) * 2f, course.Facing);
@@ -88,11 +88,11 @@ public static class DrivingSceneBuilder
         }
 
         // The ranked run reports its score to the first board.
-        if (spec.Ranked) new GameObject(RankingObject).AddComponent<RankingLoader>().setting = ScoreTypeSetting.DrivingTime();
+        if (setup.Ranked) new GameObject(RankingObject).AddComponent<RankingLoader>().setting = ScoreTypeSetting.DrivingTime();
 
         var scene = new DrivingScene
         {
-            Spec = spec,
+            Setup = setup,
             Course = course,
             Sun = sun,
             Start = ctrl,
@@ -103,15 +103,15 @@ public static class DrivingSceneBuilder
             Race = race,
             Title = title,
         };
-        spec.Course.Join(scene);
+        setup.Course.Join(scene);
         return scene;
     }
 
     /// <summary>The course alone under a clear day, with no race on it (the stage-making view adds its own cameras).</summary>
-    public static CourseView BuildCourseView(RaceSpec spec)
+    public static CourseView BuildCourseView(RaceSetup setup)
     {
         Light sun = Daylight.Apply();
-        return new CourseView { Course = spec.Course.Lay(spec), Sun = sun };
+        return new CourseView { Course = setup.Course.Lay(setup), Sun = sun };
     }
 
     /// <summary>The run clock's displays: time left only against the countdown, the total only where the run counts.</summary>

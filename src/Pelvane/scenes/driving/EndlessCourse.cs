@@ -11,7 +11,7 @@ public sealed class EndlessCourse(bool uphill) : ICourse
 {
     public static readonly EndlessCourse Downhill = new(false), Uphill = new(true);
 
-    public CourseLayout Lay(RaceSpec race)
+    public CourseLayout Lay(RaceSetup race)
     {
         var origin = new Vector3(0f, uphill ? 100f : 900f, 0f);
         GameObject far = Backdrop.Build(null, origin, origin.Y - 160f);

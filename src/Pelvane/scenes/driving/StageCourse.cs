@@ -20,7 +20,7 @@ public sealed class StageCourse<T>(Vector3 origin, float heading, Action<T>? set
     /// <summary>The stage controller, once laid.</summary>
     public T? Stage { get; private set; }
 
-    public CourseLayout Lay(RaceSpec race)
+    public CourseLayout Lay(RaceSetup race)
     {
         // Every piece's meshes are built now, not in the frame of the load button.
         RoadKit.WarmUp();

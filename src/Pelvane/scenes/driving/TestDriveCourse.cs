@@ -8,7 +8,7 @@ namespace Pelvane.Scenes.Driving;
 /// <summary>The test course, with the car facing down the road from the top car park.</summary>
 public sealed class TestDriveCourse : ICourse
 {
-    public CourseLayout Lay(RaceSpec race)
+    public CourseLayout Lay(RaceSetup race)
     {
         var world = new GameObject("course");
         List<Vector3> line = TestCourse.Build(world.transform);

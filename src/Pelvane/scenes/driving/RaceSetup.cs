@@ -4,7 +4,7 @@ namespace Pelvane.Scenes.Driving;
 /// The description of one driving scene, all the builder needs: the course, what times the run, whether a rival
 /// races, whether the run is ranked, the title on screen and the time of day.
 /// </summary>
-public sealed class RaceSpec
+public sealed class RaceSetup
 {
     /// <summary>The scene's registered name.</summary>
     public required string Scene { get; init; }
