@@ -26,7 +26,10 @@ public static partial class Physics
     private static readonly List<(RigidBody, RigidBody, bool began)> ContactEvents = new();
     private static readonly List<IDynamicTreeProxy> QueryHits = new();
     private static int _lastStaticCheckFrame = -1;
-    private static Vector3 _gravity = new(0f, -9.81f, 0f);
+    /// <summary>Earth's gravity, the world's until something sets another.</summary>
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    private static Vector3 _gravity = DefaultGravity;
 
     /// <summary>World gravity in m/s².</summary>
     public static Vector3 gravity
@@ -49,7 +52,7 @@ public static partial class Physics
     {
         var w = new World
         {
-            Gravity = new JVector(0f, -9.81f, 0f),
+            Gravity = DefaultGravity.J(),
             // Static geometry sleeps at once so the broad phase only tracks what moves; moving bodies never sleep.
             AllowDeactivation = true,
             SubstepCount = 1,
@@ -69,7 +72,7 @@ public static partial class Physics
     {
         _world.Dispose();
         _world = NewWorld();
-        _gravity = new Vector3(0f, -9.81f, 0f);
+        _gravity = DefaultGravity;
         Bodies.Clear();
         DirtyColliders.Clear();
         DirtyBodies.Clear();

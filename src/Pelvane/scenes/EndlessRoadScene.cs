@@ -53,6 +53,4 @@ public static class EndlessRoadScene
     };
 
     public static readonly RaceSetup[] All = { Main, FreeRun, HillClimb, Vs, VsClimb };
-
-    public static void Build(RaceSetup setup) => DrivingSceneBuilder.Build(setup);
 }

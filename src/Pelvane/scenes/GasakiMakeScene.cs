@@ -30,7 +30,6 @@ public static class GasakiMakeScene
         {
             Scene = Name,
             Course = new StageCourse<Tougegasaki_Rarev>(origin, 0f, stage => stage.tougegasaki = TextAsset.Stage("tougegasaki.txt")),
-            Time = SceneTime.AlwaysDay,
         });
 
         GameObject far = Backdrop.Build(null, origin, origin.Y - 200f);

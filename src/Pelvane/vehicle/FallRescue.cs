@@ -57,8 +57,15 @@ public sealed class FallRescue : Behaviour
     private float _voidFor, _strandedFor;
     private Vector3 _last;
 
-    // The fade: 0 idle, 1 darkening (the car is moved at the end), 2 brightening.
-    private int _fadePhase;
+    private enum FadePhase
+    {
+        Idle,
+        /// <summary>Darkening; the car is moved once the screen is black.</summary>
+        Darkening,
+        Brightening,
+    }
+
+    private FadePhase _fadePhase;
     private float _fadeAlpha;
     private Image? _fadeImage;
 
@@ -93,7 +100,7 @@ public sealed class FallRescue : Behaviour
             _sinceSample = 0f;
             Remember(t.position, t.eulerAngles.Y);
         }
-        if (_count == 0 || _fadePhase == 1) return;
+        if (_count == 0 || _fadePhase == FadePhase.Darkening) return;
 
         // In the air with nothing below: off the mountain.
         bool nothingUnder = !onGround && !Physics.Raycast(car.ur is not null ? car.ur.position : t.position, -Vector3.UnitY, groundProbe);
@@ -111,21 +118,21 @@ public sealed class FallRescue : Behaviour
     protected override void Update()
     {
         if (car is not null && !car.auto && Time.timeScale > 0f && Input.GetButtonDown(Button)) Rescue("was called back by the player");
-        if (_fadePhase == 0) return;
+        if (_fadePhase == FadePhase.Idle) return;
         float step = fadeTime > 0f ? Time.deltaTime / fadeTime : 1f;
-        if (_fadePhase == 1)
+        if (_fadePhase == FadePhase.Darkening)
         {
             _fadeAlpha = MathF.Min(1f, _fadeAlpha + step);
             if (_fadeAlpha >= 1f)
             {
                 PutBack();
-                _fadePhase = 2;
+                _fadePhase = FadePhase.Brightening;
             }
         }
         else
         {
             _fadeAlpha = MathF.Max(0f, _fadeAlpha - step);
-            if (_fadeAlpha <= 0f) _fadePhase = 0;
+            if (_fadeAlpha <= 0f) _fadePhase = FadePhase.Idle;
         }
         ShowFade();
     }
@@ -136,14 +143,14 @@ public sealed class FallRescue : Behaviour
     /// </summary>
     public void Rescue(string why = "was put back")
     {
-        if (car is null || car.rb is null || _count == 0 || _fadePhase == 1) return;
+        if (car is null || car.rb is null || _count == 0 || _fadePhase == FadePhase.Darkening) return;
         Log.Info($"{name} {why} at {transform.position}");
         if (car.auto || fadeTime <= 0f)
         {
             PutBack();
             return;
         }
-        _fadePhase = 1;
+        _fadePhase = FadePhase.Darkening;
         ShowFade();
     }
 
@@ -218,7 +225,7 @@ public sealed class FallRescue : Behaviour
             _fadeImage.raycastTarget = false;
         }
         _fadeImage.color = new Color(0f, 0f, 0f, _fadeAlpha);
-        fadeCanvas!.gameObject.SetActive(_fadeAlpha > 0f || _fadePhase != 0);
+        fadeCanvas!.gameObject.SetActive(_fadeAlpha > 0f || _fadePhase != FadePhase.Idle);
     }
 
     protected override void OnDestroy()

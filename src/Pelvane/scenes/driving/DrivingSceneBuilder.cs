@@ -50,7 +50,7 @@ public static class DrivingSceneBuilder
             weather.rainobj = RainEffect.Template;
         }
         // Gravity is the world's, not the scene's: a climb before this race weakened it, so every race sets it.
-        Physics.gravity = new Vector3(0f, -9.81f, 0f);
+        Physics.gravity = Physics.DefaultGravity;
         if (course.Uphill) start.AddComponent<HillClimb>();
         if (GameOptions.AutoDrive) start.AddComponent<PlayerAutopilot>().line = course.Line;
 
