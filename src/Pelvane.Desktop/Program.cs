@@ -29,7 +29,7 @@ public static class Program
         // Font files and synthesised sounds are made ready off the main thread while the window opens.
         Task.Run(Engine.UI.Font.Preload);
         Task.Run(Assets.SoundBank.WarmUp);
-        GameStartup.Prepare(cl.Data);
+        GameStartup.Prepare(cl.Data, firstScene: cl.Scene ?? SceneCatalog.First);
         UseForThisRun(cl);
         // The server: the one named by --server or the environment, else the game's own, started in the background.
         EmbeddedServer? server = null;

@@ -39,9 +39,6 @@ public sealed class StartCtrl : Behaviour
     /// </summary>
     public bool freeDrive;
 
-    /// <summary>The opponent chosen on the title, or -1 for a random one.</summary>
-    public static int ChosenOpponent { get; set; } = -1;
-
     protected override void Start()
     {
         dcar = ProgressStore.GetInt(StoreKeys.ChosenCar);
@@ -80,7 +77,7 @@ public sealed class StartCtrl : Behaviour
             AutocarList? list = holder.GetComponent<AutocarList>();
             if (list is not null && list.acar.Length > 0)
             {
-                vscar = ChosenOpponent != -1 ? Math.Clamp(ChosenOpponent, 0, list.acar.Length - 1) : MakeRoad.Dice.Next(list.acar.Length);
+                vscar = Menus.Title.vscarNum != -1 ? Math.Clamp(Menus.Title.vscarNum, 0, list.acar.Length - 1) : MakeRoad.Dice.Next(list.acar.Length);
                 GameObject rival = list.acar[vscar]!;
                 rival.SetActive(true);
                 atc = rival.GetComponentInChildren<AutoCar3>(true);

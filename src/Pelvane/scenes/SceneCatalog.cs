@@ -1,5 +1,6 @@
 using Pelvane.Engine;
 using Pelvane.Scenes.Driving;
+using Pelvane.Scenes.Front;
 
 namespace Pelvane.Scenes;
 
@@ -8,6 +9,8 @@ public static class SceneCatalog
 {
     public static void RegisterAll()
     {
+        SceneManager.Register(BootScene.Name, BootScene.Build);
+        SceneManager.Register(TitleScene.Name, TitleScene.Build);
         SceneManager.Register(TestDriveScene.Name, TestDriveScene.Build);
         foreach (RaceSetup setup in EndlessRoadScene.All)
             SceneManager.Register(setup.Scene, () => DrivingSceneBuilder.Build(setup));
@@ -18,5 +21,8 @@ public static class SceneCatalog
     }
 
     /// <summary>The scene the game opens with.</summary>
-    public const string First = TestDriveScene.Name;
+    public const string First = BootScene.Name;
+
+    /// <summary>Whether a scene is the boot scene or the title, which store the first-run values themselves.</summary>
+    public static bool IsFrontDoor(string scene) => scene is BootScene.Name or TitleScene.Name;
 }

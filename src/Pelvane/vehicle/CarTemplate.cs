@@ -28,20 +28,10 @@ public static class CarTemplate
         var body = new GameObject("body", root.transform);
         body.AddComponent<MeshFilter>().sharedMesh = CarMeshFactory.Body(shape);
         var bodyRenderer = body.AddComponent<MeshRenderer>();
-        var paint = new Material { name = "paint", color = shape.Paint };
-        paint.SetFloat("_Glossiness", 0.75f);
-        var glass = new Material { name = "glass", color = new Color(0.08f, 0.1f, 0.13f) };
-        glass.SetFloat("_Glossiness", 0.95f);
-        var trim = new Material { name = "trim", color = new Color(0.06f, 0.06f, 0.07f) };
-        trim.SetFloat("_Glossiness", 0.3f);
-        var tail = Materials.Glow(new Color(0.45f, 0.04f, 0.03f), new Color(0.5f, 0.03f, 0.02f));
-        bodyRenderer.materials = new[] { paint, glass, trim, tail };
+        bodyRenderer.materials = CarLooks.BodyMaterials(shape);
 
         Mesh wheelMesh = CarMeshFactory.Wheel(shape.WheelRadius, shape.WheelWidth);
-        var tyre = new Material { name = "tyre", color = new Color(0.07f, 0.07f, 0.075f) };
-        tyre.SetFloat("_Glossiness", 0.1f);
-        var rim = new Material { name = "rim", color = shape.RimColor };
-        rim.SetFloat("_Glossiness", 0.85f);
+        Material[] wheelMaterials = CarLooks.WheelMaterials(shape);
 
         // Physics: a light body (driving is done by velocity changes) on four tyre spheres.
         var rb = root.AddComponent<Rigidbody>();
@@ -73,7 +63,7 @@ public static class CarTemplate
             pivot.transform.localPosition = new Vector3(x * shape.Track, shape.WheelRadius, z);
             var wheel = new GameObject("wheel", pivot.transform);
             wheel.AddComponent<MeshFilter>().sharedMesh = wheelMesh;
-            wheel.AddComponent<MeshRenderer>().materials = new[] { tyre, rim };
+            wheel.AddComponent<MeshRenderer>().materials = wheelMaterials;
             var spin = wheel.AddComponent<WheelSpin>();
             spin.body = rb;
             spin.radius = shape.WheelRadius;

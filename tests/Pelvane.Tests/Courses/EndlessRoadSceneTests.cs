@@ -1,3 +1,4 @@
+using Pelvane.Menus;
 using System.Numerics;
 using Pelvane.Courses;
 using Pelvane.Engine;
@@ -19,14 +20,14 @@ public class EndlessRoadSceneTests : IDisposable
         GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-scenes"), inMemoryStore: true, logToFile: false);
         ProgressStore.SetInt(StoreKeys.Lang, 0);
         MakeRoad.Dice = new Random(4);
-        StartCtrl.ChosenOpponent = -1;
+        Title.vscarNum = -1;
         HitChecker.lastCheck = null;
     }
 
     public void Dispose()
     {
         MakeRoad.Dice = new Random();
-        StartCtrl.ChosenOpponent = -1;
+        Title.vscarNum = -1;
         GameOptions.AutoDrive = false;
         HitChecker.lastCheck = null;
     }
@@ -75,7 +76,7 @@ public class EndlessRoadSceneTests : IDisposable
     [InlineData(5)]
     public void TheChosenOpponentRacesAndIsReleasedAtGo(int chosen)
     {
-        StartCtrl.ChosenOpponent = chosen;
+        Title.vscarNum = chosen;
         StartCtrl start = Load("vs");
         AutocarList list = EngineObject.FindObjectOfType<AutocarList>()!;
         Assert.True(list.acar.Length >= 6);

@@ -1,3 +1,4 @@
+using Pelvane.Menus;
 using System.Numerics;
 using Pelvane.Assets;
 using Pelvane.Courses;
@@ -22,10 +23,10 @@ public class StageScenesTests : IDisposable
         GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-stage-scenes"), inMemoryStore: true, logToFile: false);
         SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
         SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
-        StartCtrl.ChosenOpponent = -1;
+        Title.vscarNum = -1;
     }
 
-    public void Dispose() => StartCtrl.ChosenOpponent = -1;
+    public void Dispose() => Title.vscarNum = -1;
 
     private T Load<T>(string scene) where T : UserStage
     {

@@ -1,3 +1,4 @@
+using Pelvane.Menus;
 using System.Numerics;
 using Pelvane.Courses;
 using Pelvane.Courses.Kit;
@@ -18,7 +19,7 @@ public class UserStageTests : IDisposable
     {
         Log.ToConsole = false;
         GameOptions.AutoDrive = false;
-        StartCtrl.ChosenOpponent = -1;
+        Title.vscarNum = -1;
         _host = new HeadlessHost(0.02f);
         Pelvane.Store.ProgressStore.OpenInMemory();
         _stage = StageChecker.Build();
@@ -26,7 +27,7 @@ public class UserStageTests : IDisposable
         _start = _stage.transform.position;
     }
 
-    public void Dispose() => StartCtrl.ChosenOpponent = -1;
+    public void Dispose() => Title.vscarNum = -1;
 
     private UserStage Build(string text)
     {
@@ -241,7 +242,7 @@ public class UserStageTests : IDisposable
         UserStage s = Build("#VS 3,000,#LAMPL,000,#POFSY0.05,000");
         Assert.True(s.VS);
         Assert.True(s.strtctrl!.vs);
-        Assert.Equal(3, StartCtrl.ChosenOpponent);
+        Assert.Equal(3, Title.vscarNum);
         var targets = EngineObject.FindObjectsOfType<TargetScript>();
         Assert.Equal(2, targets.Count);
         Vector3[] at = targets.Select(t => t.transform.position).ToArray();

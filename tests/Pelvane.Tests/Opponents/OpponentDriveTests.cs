@@ -1,3 +1,4 @@
+using Pelvane.Menus;
 using System.Numerics;
 using Pelvane.Courses;
 using Pelvane.Engine;
@@ -27,7 +28,7 @@ public class OpponentDriveTests : IDisposable
         _out = output;
         Log.ToConsole = false;
         GameOptions.AutoDrive = true;
-        StartCtrl.ChosenOpponent = -1;
+        Title.vscarNum = -1;
     }
 
     public void Dispose()

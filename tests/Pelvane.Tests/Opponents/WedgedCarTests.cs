@@ -1,3 +1,4 @@
+using Pelvane.Menus;
 using System.Numerics;
 using Pelvane.Courses;
 using Pelvane.Courses.Kit;
@@ -50,7 +51,7 @@ public class WedgedCarTests : IDisposable
     public void Dispose()
     {
         GameOptions.AutoDrive = false;
-        StartCtrl.ChosenOpponent = -1;
+        Title.vscarNum = -1;
         MakeRoad.Dice = new Random();
         HitChecker.lastCheck = null;
     }
@@ -175,7 +176,7 @@ public class WedgedCarTests : IDisposable
     [InlineData("vsclimb", false, "rival", 3, 0.1f, 75f, 0f)]
     public void AWedgedComputerCarIsRacingAgainSoon(string scene, bool mirrored, string driver, int car, float turned, float angle, float initial)
     {
-        StartCtrl.ChosenOpponent = car;
+        Title.vscarNum = car;
         // The first chunk: a straight, the hairpin, straights.
         MakeRoad.Dice = new RoadDice(new[] { 0, mirrored ? 5 : 4, 0, 1, 0, 1, 0, 1, 0, 1 });
         HitChecker.lastCheck = null;

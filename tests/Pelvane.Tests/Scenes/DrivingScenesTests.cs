@@ -1,3 +1,4 @@
+using Pelvane.Menus;
 using Pelvane.Courses;
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
@@ -24,7 +25,7 @@ public class DrivingScenesTests : IDisposable
         GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-driving-scenes"), inMemoryStore: true, logToFile: false);
         ProgressStore.SetInt(StoreKeys.Lang, 0);
         ProgressStore.SetInt(StoreKeys.TimeOfDay, 0);
-        StartCtrl.ChosenOpponent = -1;
+        Title.vscarNum = -1;
         HitChecker.lastCheck = null;
     }
 

@@ -276,7 +276,7 @@ public partial class UserStage : MakeRoad
             if (!StageText.TryWhole(str[4..], out int opponent)) return Syntax(str);
             VS = true;
             if (strtctrl is not null) strtctrl.vs = true;
-            StartCtrl.ChosenOpponent = opponent;
+            Menus.Title.vscarNum = opponent;
             return gameObject;
         }
         if (str == "#CUBE")

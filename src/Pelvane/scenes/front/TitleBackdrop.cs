@@ -1,0 +1,73 @@
+using System.Numerics;
+using Pelvane.Assets;
+using Pelvane.Assets.Scenery;
+using Pelvane.Courses;
+using Pelvane.Courses.Roads;
+using Pelvane.Engine;
+using Pelvane.Scenes.Parts;
+using Pelvane.Store;
+using Pelvane.Vehicle;
+
+namespace Pelvane.Scenes.Front;
+
+/// <summary>
+/// The menus' 3D backdrop: the player's car standing on the mountain road at the time of day last chosen (its lamps
+/// lit from sunset on), seen by a slowly sweeping camera; and the Christmas decoration, a lit tree in the snow
+/// beside the car with its own view.
+/// </summary>
+public sealed class TitleBackdrop
+{
+    /// <summary>Where on the road the car stands (metres from the top).</summary>
+    private const float StandDistance = 176f;
+
+    public required GameObject Camera { get; init; }
+    public required Vector3 CarPosition { get; init; }
+    public required Template Christmas { get; init; }
+
+    public static TitleBackdrop Build()
+    {
+        Light sun = Daylight.Apply();
+        var world = new GameObject("course");
+        TestCourse.Build(world.transform);
+        int time = ProgressStore.GetInt(StoreKeys.TimeOfDay);
+        var weather = new GameObject("weather").AddComponent<TimeSeteer>();
+        weather.light = sun;
+        weather.rainobj = RainEffect.Template;
+
+        RoadPath.Sample stand = TestCourse.Path().Samples(2f)[(int)(StandDistance / 2f)];
+        Vector3 carAt = stand.Position - stand.Right * 1.6f + Vector3.UnitY * 0.02f;
+        CarSpec spec = ChosenCar();
+        GameObject car = CarShowcase.Build(spec, lampsLit: time is >= 1 and <= 4);
+        car.transform.SetPositionAndRotation(carAt, stand.Rotation);
+
+        var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camObject.AddComponent<Camera>();
+        cam.fieldOfView = 50f;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 3200f;
+        camObject.AddComponent<AudioListener>();
+        var bloom = camObject.AddComponent<Bloom>();
+        bloom.threshold = 0.9f;
+        bloom.intensity = 0.7f;
+        if (ProgressStore.GetInt(StoreKeys.LightMode) == 1) bloom.enabled = false;
+        var sweep = camObject.AddComponent<BackdropCamera>();
+        sweep.focus = carAt;
+        sweep.startAngle = stand.Heading + 135f;
+        // The first frame already looks at the car (the sweep moves it from its second frame).
+        camObject.transform.position = carAt + new Vector3(0f, 1.6f, -7f);
+
+        return new TitleBackdrop
+        {
+            Camera = camObject,
+            CarPosition = carAt,
+            Christmas = new Template("cmas", () => ChristmasDecoration.Build(carAt, stand)),
+        };
+    }
+
+    /// <summary>The stored car of the roster, car 0 for the model slot or a number out of range.</summary>
+    private static CarSpec ChosenCar()
+    {
+        int n = ProgressStore.GetInt(StoreKeys.ChosenCar);
+        return n >= 0 && n < CarRoster.Cars.Length ? CarRoster.Cars[n] : CarRoster.Cars[0];
+    }
+}
