@@ -50,7 +50,7 @@ public static class TitleMenu
         Image banner = Ui.Image(eventButton, null, Color.white, "Banner");
         banner.Fill(6f, 6f, 6f, 44f);
         banner.raycastTarget = false;
-        Text eventLabel = eventButton.GetComponentInChildren<Text>()!;
+        Text eventLabel = eventButton.GetComponentInChildren<Text>(true)!;
         eventLabel.text = "";
         eventLabel.fontSize = 22f;
         eventLabel.rectTransform.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 6f).Size(-20f, 36f);
@@ -100,7 +100,7 @@ public static class TitleMenu
     private static Button Small(Component parent, string label, Action onClick, Color? colour = null, Color? labelColour = null)
     {
         Button b = Ui.Button(parent, label, onClick, colour ?? new Color(0.1f, 0.13f, 0.2f, 0.92f), 18f).Width(128f).MinSize(96f);
-        if (labelColour is { } c) b.GetComponentInChildren<Text>()!.color = c;
+        if (labelColour is { } c) b.GetComponentInChildren<Text>(true)!.color = c;
         return b;
     }
 

@@ -54,7 +54,7 @@ public static class TitlePanels
     private static void Card(Component parent, string heading, string line, Action onClick, Color colour)
     {
         Button b = Ui.Button(parent, "", onClick, colour);
-        Text label = b.GetComponentInChildren<Text>()!;
+        Text label = b.GetComponentInChildren<Text>(true)!;
         label.text = heading;
         label.fontSize = 30f;
         label.alignment = TextAnchor.UpperLeft;
