@@ -20,13 +20,14 @@ public static class ChristmasDecoration
     public static GameObject Build(Vector3 car, RoadPath.Sample stand)
     {
         var root = new GameObject("cmas");
-        Vector3 treeAt = car - stand.Right * 3.4f + stand.Forward * 2.5f;
+        // On the valley side of the road, ahead of the car and clear of the rail.
+        Vector3 treeAt = stand.Position + stand.Right * 2.3f + stand.Forward * 5f;
 
         var firMesh = new MeshBuilder();
         var rnd = new Random(12);
         for (int tier = 0; tier < 4; tier++)
         {
-            float y = 0.6f + tier * 0.75f, r = 1.5f - tier * 0.32f;
+            float y = 0.6f + tier * 0.75f, r = 1.2f - tier * 0.26f;
             TreeFactory.AddCone(firMesh, treeAt + Vector3.UnitY * y, Quaternion.Identity, r, 1.3f, 10);
         }
         firMesh.AddBox(treeAt + Vector3.UnitY * 0.3f, new Vector3(0.3f, 0.6f, 0.3f));
@@ -39,7 +40,7 @@ public static class ChristmasDecoration
         for (int i = 0; i < 36; i++)
         {
             int tier = i % 4;
-            float y = 0.75f + tier * 0.75f, r = (1.5f - tier * 0.32f) * 0.78f, a = (float)(rnd.NextDouble() * MathF.Tau);
+            float y = 0.75f + tier * 0.75f, r = (1.2f - tier * 0.26f) * 0.78f, a = (float)(rnd.NextDouble() * MathF.Tau);
             Color c = BulbColours[i % BulbColours.Length];
             var bulb = new GameObject("bulb", root.transform);
             bulb.transform.position = treeAt + new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
@@ -91,7 +92,7 @@ public static class ChristmasDecoration
         sweep.radius = 9f;
         sweep.height = 1.8f;
         sweep.sweep = 18f;
-        sweep.startAngle = stand.Heading + 150f;
+        sweep.startAngle = stand.Heading + 200f;
         return root;
     }
 }

@@ -20,7 +20,8 @@ public static class OpponentPicker
 
     private static string Pick(string ja, string en) => Language.Pick(ja, en);
 
-    public static void Build(Title t)
+    /// <param name="below">The screens hidden while the window is shown.</param>
+    public static void Build(Title t, params GameObject?[] below)
     {
         // The stand: one turning model per opponent, a dark one for "Random", three lamps.
         var studio = new GameObject("vsstudio");
@@ -67,8 +68,9 @@ public static class OpponentPicker
         // The window: a heading strip, the picture frame (no panel behind it, so the stand shows) and the controls.
         Canvas canvas = Ui.Canvas("vscar", Layer);
         canvas.modal = true;
-        Image dim = Ui.Image(canvas, null, new Color(0f, 0f, 0f, 0.35f), "Dim");
-        dim.Fill();
+        // A clear layer that takes every hit: the picture must not be dimmed.
+        Image blocker = Ui.Image(canvas, null, new Color(0f, 0f, 0f, 0f), "Blocker");
+        blocker.Fill();
         VerticalLayoutGroup column = Ui.Column(canvas, 0f, name: "Window").Place(AnchorPreset.Center, 0f, 0f, 760f, 600f);
         Image head = Ui.Panel(column, UiStyle.panel, 20f, name: "Head").Height(76f);
         Ui.Label(head, Pick("相手の車", "OPPONENT CAR"), 32f, Color.white, TextAnchor.MiddleLeft).Fill(32f, 0f, 32f, 0f);
@@ -90,6 +92,7 @@ public static class OpponentPicker
         buttons.Align(TextAnchor.MiddleRight);
         Ui.Button(buttons, Pick("戻る", "Back"), t.CloseVscarSelect, UiStyle.button, 22f).Width(200f);
         Ui.Button(buttons, Pick("この車と走る", "Race this car"), t.DecideVSCar, UiStyle.accent, 22f).Width(260f);
+        canvas.gameObject.AddComponent<HidesBelow>().below = below;
         canvas.gameObject.SetActive(false);
         t.vscar = canvas.gameObject;
 

@@ -41,7 +41,7 @@ public static class TitleScene
         title.langWindow = language;
         Engine.UI.Button play = TitleMenu.Build(title, share, () => language.SetActive(true));
         TitlePanels.Build(title);
-        OpponentPicker.Build(title);
+        OpponentPicker.Build(title, play.GetComponentInParent<Engine.UI.Canvas>()?.gameObject, title.playWindow);
         TitleWindows.Build(title, news, notice);
         title.dailyMission = DailyMissionBoard.Build(title.dailyButton!);
         titleObject.AddComponent<MenuNavigation>().first = play;
