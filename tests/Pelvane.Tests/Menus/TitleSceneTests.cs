@@ -173,4 +173,37 @@ public class TitleSceneTests : IDisposable
         _host.Frames(3);
         Assert.Equal(SceneNames.Title, SceneManager.GetActiveScene().name);
     }
+
+    [Fact]
+    public void KeysAloneGoFromTheTitleThroughTheModeWindowsAndEscapeClosesOneAtATime()
+    {
+        ServerConfig.Clear();
+        ProgressStore.SetInt(StoreKeys.Lang, 0);
+        ProgressStore.SetInt(StoreKeys.Policy, 1);
+        Title title = EnterTitle();
+        foreach (GameObject? w in new[] { title.howto, title.langWindow }) w?.SetActive(false);
+        EngineObject.FindObjectOfType<News>()!.Close();
+        _host.Frame();
+
+        // Enter on the play button, then down to "Battle" and Enter: the climb-or-descend window.
+        _host.Input.Tap(KeyCode.DownArrow);
+        _host.Frames(2);
+        _host.Input.Tap(KeyCode.Return);
+        _host.Frames(2);
+        Assert.True(title.playWindow!.activeSelf);
+        _host.Input.Tap(KeyCode.DownArrow);
+        _host.Frames(2);
+        _host.Input.Tap(KeyCode.Return);
+        _host.Frames(2);
+        Assert.True(title.vshill!.activeSelf);
+
+        // Escape closes the uppermost window only.
+        _host.Input.Tap(KeyCode.Escape);
+        _host.Frames(2);
+        Assert.False(title.vshill.activeSelf);
+        Assert.True(title.playWindow.activeSelf);
+        _host.Input.Tap(KeyCode.Escape);
+        _host.Frames(2);
+        Assert.False(title.playWindow.activeSelf);
+    }
 }

@@ -30,6 +30,12 @@ public static partial class UiSystem
         if (s is not null && navigation) navigating = true;
     }
 
+    /// <summary>
+    /// Moves navigation's place to a control without showing it: the next arrow press shows it there (a window
+    /// that opens hands its main button the focus, whether the player uses keys or the mouse).
+    /// </summary>
+    public static void Focus(Selectable? s) => _selected = s;
+
     private static void Navigate()
     {
         Vector3 m3 = Input.mousePosition;

@@ -15,6 +15,7 @@ public sealed class Dialog
     public required VerticalLayoutGroup Body { get; init; }
     public required HorizontalLayoutGroup Buttons { get; init; }
     public required Text Heading { get; init; }
+    public required DialogFocus Focus { get; init; }
 
     public GameObject gameObject => Canvas.gameObject;
 
@@ -32,8 +33,10 @@ public sealed class Dialog
         HorizontalLayoutGroup buttons = Ui.Row(panel, 16f, new Padding(28f, 28f, 0f, 0f), "Buttons")
             .Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 24f).Size(0f, 60f);
         buttons.Align(TextAnchor.MiddleRight);
+        var focus = canvas.gameObject.AddComponent<DialogFocus>();
+        focus.order = sortingOrder;
         canvas.gameObject.SetActive(false);
-        return new Dialog { Canvas = canvas, Body = body, Buttons = buttons, Heading = title };
+        return new Dialog { Canvas = canvas, Body = body, Buttons = buttons, Heading = title, Focus = focus };
     }
 
     /// <summary>A paragraph of the body, wrapped to its width.</summary>
@@ -48,6 +51,12 @@ public sealed class Dialog
     }
 
     /// <summary>A button of the foot row; the main one in the accent colour.</summary>
-    public Button Button(string label, Action onClick, bool main = false, float width = 220f) =>
-        Ui.Button(Buttons, label, onClick, main ? UiStyle.accent : UiStyle.button, 22f).Width(width).MinSize(120f);
+    /// <param name="cancel">Escape presses it too (the window's close or back button).</param>
+    public Button Button(string label, Action onClick, bool main = false, float width = 220f, bool cancel = false)
+    {
+        if (cancel) Focus.cancel = onClick;
+        Button b = Ui.Button(Buttons, label, onClick, main ? UiStyle.accent : UiStyle.button, 22f).Width(width).MinSize(120f);
+        if (main || Focus.main is null) Focus.main = b;
+        return b;
+    }
 }

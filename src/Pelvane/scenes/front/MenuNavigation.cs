@@ -14,8 +14,13 @@ public sealed class MenuNavigation : Behaviour
     protected override void OnEnable()
     {
         UiSystem.navigation = true;
-        if (first is not null) UiSystem.Select(first);
+        DialogFocus.Fallback = first;
+        if (first is not null) UiSystem.Focus(first);
     }
 
-    protected override void OnDisable() => UiSystem.navigation = false;
+    protected override void OnDisable()
+    {
+        UiSystem.navigation = false;
+        if (DialogFocus.Fallback == first) DialogFocus.Fallback = null;
+    }
 }

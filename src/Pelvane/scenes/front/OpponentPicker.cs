@@ -91,7 +91,11 @@ public static class OpponentPicker
         HorizontalLayoutGroup buttons = Ui.Row(foot, 16f, new Padding(28f, 28f, 0f, 20f), "Buttons").Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 76f);
         buttons.Align(TextAnchor.MiddleRight);
         Ui.Button(buttons, Pick("戻る", "Back"), t.CloseVscarSelect, UiStyle.button, 22f).Width(200f);
-        Ui.Button(buttons, Pick("この車と走る", "Race this car"), t.DecideVSCar, UiStyle.accent, 22f).Width(260f);
+        Button decide = Ui.Button(buttons, Pick("この車と走る", "Race this car"), t.DecideVSCar, UiStyle.accent, 22f).Width(260f);
+        var focus = canvas.gameObject.AddComponent<DialogFocus>();
+        focus.order = Layer;
+        focus.main = decide;
+        focus.cancel = t.CloseVscarSelect;
         canvas.gameObject.AddComponent<HidesBelow>().below = below;
         canvas.gameObject.SetActive(false);
         t.vscar = canvas.gameObject;

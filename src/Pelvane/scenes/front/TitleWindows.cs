@@ -22,7 +22,7 @@ public static class TitleWindows
         howto.Paragraph(Pick(
             "峠道を走るゲームです。\n\n上 / W: アクセル　下 / S: ブレーキ・バック\n左右 / A D: ハンドル　L: ライト　V: 視点　R: コースに戻る\nEsc: ポーズ（写真モードもここから）　F11: 全画面\n\nタイムアタックではチェックポイントに着くたびに時間が延びます。走った秒数がコインと経験値になります。",
             "A driving game on narrow mountain passes.\n\nUp / W: throttle   Down / S: brake and reverse\nLeft, Right / A, D: steer   L: lights   V: view   R: back on the road\nEsc: pause (photo mode is there too)   F11: full screen\n\nIn a time attack every checkpoint you reach adds time. Every second you drive earns coins and experience."));
-        howto.Button(Pick("閉じる", "Close"), t.HowtoC, main: true);
+        howto.Button(Pick("閉じる", "Close"), t.HowtoC, main: true, cancel: true);
         t.howto = howto.gameObject;
 
         Dialog credits = Dialog.Build("credits", InfoLayer, Pick("クレジット", "CREDITS"), 860f, 540f);
@@ -30,7 +30,7 @@ public static class TitleWindows
             "Pelvane 開発チーム\n\nフォント: M+ FONTS（SIL Open Font License）\n物理演算: Jitter2\nウィンドウと描画: raylib、Raylib-cs\n音楽と効果音: ゲーム内で合成\nクリスマスの曲: 伝承曲のメロディー（パブリックドメイン）",
             "The Pelvane team\n\nFonts: M+ FONTS (SIL Open Font License)\nPhysics: Jitter2\nWindow and drawing: raylib, Raylib-cs\nMusic and sounds: synthesised by the game\nChristmas tune: a traditional carol's melody (public domain)"));
         credits.Button(Pick("ソースコード", "Source code"), t.GitHubLink, width: 240f);
-        credits.Button(Pick("閉じる", "Close"), t.CreditsClose, main: true);
+        credits.Button(Pick("閉じる", "Close"), t.CreditsClose, main: true, cancel: true);
         t.credits = credits.gameObject;
 
         Dialog mod = Dialog.Build("modloadWindow", InfoLayer, Pick("自作の車", "YOUR OWN CAR MODELS"), 860f, 500f);
@@ -38,12 +38,12 @@ public static class TitleWindows
             "Wavefront OBJ 形式の車のモデル（MTL とテクスチャ付き）をガレージから読み込めます。部品の名前に決まった英単語を入れると、タイヤやライトとして動きます。詳しくはWikiへ。",
             "Car models in Wavefront OBJ form (with their MTL and textures) can be loaded in the garage. Agreed words in the names of the parts make them wheels, lamps and the rest. The wiki explains the words."));
         mod.Button("Wiki", t.WikiLink);
-        mod.Button(Pick("閉じる", "Close"), t.CloseMODWindow, main: true);
+        mod.Button(Pick("閉じる", "Close"), t.CloseMODWindow, main: true, cancel: true);
         t.modloadWindow = mod.gameObject;
 
         Dialog logb = Dialog.Build("logb", BonusLayer, Pick("ログインボーナス", "LOGIN BONUS"), 620f, 340f);
         logb.Paragraph(Pick("今日のログインボーナス: ジェム 1個", "Today's login bonus: 1 gem"), 28f, UiStyle.text);
-        logb.Button("OK", t.CloseLogB, main: true);
+        logb.Button("OK", t.CloseLogB, main: true, cancel: true);
         t.logb = logb.gameObject;
 
         t.annivWindow = Bonus(t, "annivWindow", Pick("記念日ボーナス", "ANNIVERSARY BONUS"), Pick("今日はPelvaneの誕生日！ ジェム 20個をどうぞ。", "Today is Pelvane's birthday! Have 20 gems."));
@@ -63,7 +63,7 @@ public static class TitleWindows
         Button link = info.Button(Pick("リンクを開く", "Open the link"), t.InfolinkButton, width: 240f);
         t.infolinkButton = link.gameObject;
         link.gameObject.SetActive(false);
-        info.Button(Pick("閉じる", "Close"), t.CloseInfo, main: true);
+        info.Button(Pick("閉じる", "Close"), t.CloseInfo, main: true, cancel: true);
         t.infoWindow = info.gameObject;
 
         Dialog newsWindow = Dialog.Build("news", NewsLayer, Pick("アップデート情報", "WHAT'S NEW"), 860f, 500f);
@@ -71,7 +71,7 @@ public static class TitleWindows
             "・タイトル画面ができました。すべてのモードはここから。\n・走行中に Esc でポーズ。写真モードで愛車を撮影できます。\n・デイリーミッションでジェムとコインがもらえます。",
             "- The title screen: every mode starts here.\n- Esc pauses a run; photo mode takes pictures of your car.\n- Daily missions pay gems and coins."));
         newsWindow.Button(Pick("更新情報（Wiki）", "All updates (wiki)"), t.newswiki, width: 260f);
-        newsWindow.Button(Pick("閉じる", "Close"), news.Close, main: true);
+        newsWindow.Button(Pick("閉じる", "Close"), news.Close, main: true, cancel: true);
         news.newspanel = newsWindow.gameObject;
 
         Dialog noticeWindow = Dialog.Build("notice", NewsLayer, Pick("お知らせ", "NOTICE"), 760f, 400f);
@@ -85,7 +85,7 @@ public static class TitleWindows
     {
         Dialog d = Dialog.Build(name, BonusLayer, heading, 640f, 340f);
         d.Paragraph(text, 26f);
-        d.Button("OK", t.CloseAnniv, main: true);
+        d.Button("OK", t.CloseAnniv, main: true, cancel: true);
         return d.gameObject;
     }
 }
