@@ -162,6 +162,27 @@ public class TitleSceneTests : IDisposable
     }
 
     [Fact]
+    public void ANewNoticeShowsOnceAndRefusingItStartsTheTitleAgain()
+    {
+        ServerConfig.Clear();
+        EnterTitle();
+        Assert.Equal(0, ProgressStore.GetInt(StoreKeys.Notice));
+        var panel = new GameObject("panel");
+        panel.SetActive(false);
+        var notice = new GameObject("notice").AddComponent<Notice>();
+        notice.noticepanel = panel;
+        notice.noticenum = 2;
+        _host.Frame();
+        Assert.True(panel.activeSelf);
+        Assert.Equal(2, ProgressStore.GetInt(StoreKeys.Notice));
+        int entries = Title.timeCheck;
+        notice.DegreeNotice();
+        _host.Frames(3);
+        Assert.Equal(SceneNames.Title, SceneManager.GetActiveScene().name);
+        Assert.Equal(entries - 1, Title.timeCheck);
+    }
+
+    [Fact]
     public void TheBootSceneLeavesOnAKeyButNotOnTheWindowKeys()
     {
         _host.Load(SceneNames.Top);

@@ -48,14 +48,16 @@ public static class TitleMenu
         // The event button, hidden until the event switch shows it.
         Button eventButton = Ui.Button(canvas, "", t.EventButton, UiStyle.panelLight).Place(AnchorPreset.TopRight, -32f, -96f, 300f, 150f);
         Image banner = Ui.Image(eventButton, null, Color.white, "Banner");
-        banner.Fill(6f, 6f, 6f, 44f);
+        banner.Fill(6f, 6f, 6f, 50f);
         banner.raycastTarget = false;
+        // Under the banner: "EVENT" on the left, the period's end (or "Result") on the right.
         Text eventLabel = eventButton.GetComponentInChildren<Text>(true)!;
         eventLabel.text = "";
         eventLabel.fontSize = 22f;
-        eventLabel.rectTransform.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 6f).Size(-20f, 36f);
-        Text eventHeading = Ui.Label(eventButton, Pick("イベント", "EVENT"), 30f, Color.white);
-        eventHeading.Place(AnchorPreset.Top, 0f, -40f, 280f, 50f);
+        eventLabel.alignment = TextAnchor.MiddleRight;
+        eventLabel.rectTransform.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 6f).Size(-32f, 40f);
+        Text eventHeading = Ui.Text(eventButton, Pick("イベント", "EVENT"), 24f, UiStyle.accent, TextAnchor.MiddleLeft, true);
+        eventHeading.rectTransform.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 6f).Size(-32f, 40f);
         t.eventButton = eventButton.gameObject;
         t.eventImage = banner;
         t.eventText = eventLabel;
