@@ -15,7 +15,7 @@ public static class GameLogo
     public const string JapaneseName = "ペルヴェイン";
 
     /// <summary>Width of the whole logo for a height: the badge, a gap and the word.</summary>
-    public static float WidthFor(float height) => height * 3.9f;
+    public static float WidthFor(float height) => height * 4.3f;
 
     private static readonly Lazy<Texture2D> Badge = new(MakeBadge);
 
@@ -38,9 +38,10 @@ public static class GameLogo
 
         // The word, its outline and drop shadow scaled with the height so it reads the same large and small.
         float left = h * 1.16f;
-        Text word = Ui.Text(root, Word, h * 0.62f, Color.white, TextAnchor.MiddleLeft, true, "word");
+        Text word = Ui.Text(root, Word, h * 0.64f, Color.white, TextAnchor.MiddleLeft, true, "word");
         word.rectTransform.Anchors(0f, 0.34f, 1f, 1f).Margins(left, 0f, 0f, 0f);
         word.supportRichText = false;
+        word.horizontalOverflow = HorizontalWrapMode.Overflow;
         word.outlineWidth = MathF.Max(1f, h * 0.03f);
         word.outlineColor = new Color(0.08f, 0.1f, 0.17f, 1f);
         word.shadowOffset = new Vector2(0f, MathF.Max(1f, h * 0.035f));
@@ -55,6 +56,7 @@ public static class GameLogo
         Text kana = Ui.Text(root, JapaneseName, h * 0.22f, UiStyle.text, TextAnchor.MiddleLeft, true, "kana");
         kana.rectTransform.Anchors(0f, 0f, 1f, 0.3f).Margins(left + h * 0.62f, 0f, 0f, 0f);
         kana.supportRichText = false;
+        kana.horizontalOverflow = HorizontalWrapMode.Overflow;
         kana.outlineWidth = MathF.Max(1f, h * 0.012f);
         kana.outlineColor = new Color(0.08f, 0.1f, 0.17f, 1f);
         kana.raycastTarget = false;

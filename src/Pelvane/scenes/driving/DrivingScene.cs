@@ -23,4 +23,7 @@ public sealed class DrivingScene
 
     /// <summary>The title label, top left.</summary>
     public required Text Title { get; init; }
+
+    /// <summary>The pause menu, its photo mode and the pause button.</summary>
+    public required PauseScreen Pause { get; init; }
 }
