@@ -26,4 +26,7 @@ public sealed class DrivingScene
 
     /// <summary>The pause menu, its photo mode and the pause button.</summary>
     public required PauseScreen Pause { get; init; }
+
+    /// <summary>Where the run goes when it is over: its result panel.</summary>
+    public required RunEnd RunEnd { get; init; }
 }

@@ -88,6 +88,10 @@ public static class DrivingSceneBuilder
             ctrl.vscars = OpponentHolder.At(course.RivalStart, course.Facing);
         }
 
+        // Every run leads somewhere: the result panel with Retry and Title; a battle's shows once its reward is closed.
+        RunEnd runEnd = RunResultScreen.Build(start, setup.Scene);
+        race.ResultClose.onClick.AddListener(runEnd.Show);
+
         // Pause and photo mode: Escape, Start or the pause button; the photo mode's orbit camera goes on the main camera.
         PauseScreen pause = PauseScreen.Build(hud, rig);
 
@@ -107,6 +111,7 @@ public static class DrivingSceneBuilder
             Race = race,
             Title = title,
             Pause = pause,
+            RunEnd = runEnd,
         };
         setup.Course.Join(scene);
         return scene;
