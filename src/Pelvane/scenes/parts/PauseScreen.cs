@@ -59,7 +59,7 @@ public sealed class PauseScreen
         RectTransform controls = Ui.Object(photoCanvas, "PhotoControls").Fill();
         Image bar = Ui.Panel(controls, new Color(0.05f, 0.07f, 0.12f, 0.72f), 16f, false, "Bar").Place(AnchorPreset.BottomLeft, 24f, 24f, 560f, 128f);
         VerticalLayoutGroup barLines = Ui.Column(bar, 10f, new Padding(18f, 18f, 14f, 16f), "Lines");
-        Text hint = Ui.Text(barLines, Language.Pick("ドラッグ・矢印キーで回転、ホイール・＋－キーでズーム", "Drag or arrow keys: turn  ·  Wheel or +/-: zoom"), 18f, UiStyle.text, TextAnchor.MiddleLeft, name: "Hint").Height(26f);
+        Text hint = Ui.Text(barLines, Language.Pick("ドラッグ・矢印キーで回転、ホイール・+/-キーでズーム", "Drag or arrow keys: turn  ·  Wheel or +/-: zoom"), 18f, UiStyle.text, TextAnchor.MiddleLeft, name: "Hint").Height(26f);
         hint.supportRichText = false;
         HorizontalLayoutGroup buttons = Ui.Row(barLines, 12f, name: "Buttons").Height(56f);
         Button save = Ui.Button(buttons, Language.Pick("写真を保存 (F12)", "Save photo (F12)"), pause.SavePhoto, UiStyle.accent, 22f).Flexible();
