@@ -1,4 +1,5 @@
 using Pelvane.Ads;
+using Pelvane.Courses;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Menus;
@@ -226,11 +227,15 @@ public sealed class CloseButton : Behaviour
         _noticeUntil = Time.unscaledTime + noticeSeconds;
     }
 
-    /// <summary>Not over a ranking board, a file choice or a scene change: each has the screen and its own keys.</summary>
+    /// <summary>
+    /// Not over a ranking board, a file choice or a scene change, and not once the run is over: each has the screen
+    /// and its own way on.
+    /// </summary>
     private static bool MayPause()
     {
         if (FilePicker.current is not null) return false;
         if (FindObjectOfType<SceneLoading>() is not null) return false;
+        if (RunEnd.Current is { over: true }) return false;
         return SceneManager.GetSceneByName(RankingLoader.BoardScene) is null
             && SceneManager.GetSceneByName(RankingLoader.LevelBoardScene) is null
             && SceneManager.GetSceneByName(RankingLoader.EventBoardScene) is null;

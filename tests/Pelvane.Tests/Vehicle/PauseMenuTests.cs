@@ -231,11 +231,14 @@ public class PauseMenuTests : IDisposable
         Assert.False(AudioListener.pause);
     }
 
-    [Fact]
-    public void NoPauseOverARankingBoard()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NoPauseOverARankingBoardOrAFinishedRunsResult(bool board)
     {
         CloseButton pause = Load("main");
-        SceneManager.LoadScene(Pelvane.Services.RankingLoader.BoardScene, LoadSceneMode.Additive);
+        if (board) SceneManager.LoadScene(Pelvane.Services.RankingLoader.BoardScene, LoadSceneMode.Additive);
+        else RunEnd.Current!.Finish("FINISH!", "00:10.000", null);
         _host.Frames(2);
         Tap(KeyCode.Escape);
         Assert.Equal(PauseState.Running, pause.state);

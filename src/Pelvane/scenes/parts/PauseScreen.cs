@@ -71,6 +71,9 @@ public sealed class PauseScreen
 
         FollowingCamera orbit = rig.Main.gameObject.AddComponent<FollowingCamera>();
         orbit.offset = new Vector3(0f, 0.6f, 0f);
+        // A first look from a little further out and lower than the orbit's own defaults: the whole car, side on.
+        orbit.distance = orbit.v = 5.5f;
+        orbit.polarAngle = 66f;
         orbit.enabled = false;
 
         pause.stopmenu = menu.gameObject;
