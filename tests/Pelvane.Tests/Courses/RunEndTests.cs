@@ -6,6 +6,7 @@ using Pelvane.Scenes;
 using Pelvane.Services;
 using Pelvane.Store;
 using Pelvane.Vehicle;
+using Pelvane.Tests.Support;
 using Xunit;
 
 namespace Pelvane.Tests.Courses;
@@ -20,17 +21,7 @@ public class RunEndTests : IDisposable
 
     private readonly HeadlessHost _host = new(0.02f);
 
-    public RunEndTests()
-    {
-        Log.ToConsole = false;
-        GameOptions.AutoDrive = false;
-        GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-run-end"), inMemoryStore: true, logToFile: false);
-        ProgressStore.SetInt(StoreKeys.Lang, 0);
-        ProgressStore.SetInt(StoreKeys.TimeOfDay, 0);
-        HitChecker.lastCheck = null;
-        StartCtrl.ChosenOpponent = -1;
-        if (!SceneManager.IsRegistered(SceneNames.Title)) SceneManager.Register(SceneNames.Title, () => new GameObject("title screen"));
-    }
+    public RunEndTests() => DrivingGame.Prepare("pelvane-run-end");
 
     public void Dispose()
     {

@@ -4,6 +4,7 @@ using Pelvane.Engine.UI;
 using Pelvane.Scenes;
 using Pelvane.Store;
 using Pelvane.Vehicle;
+using Pelvane.Tests.Support;
 using Xunit;
 
 namespace Pelvane.Tests.Vehicle;
@@ -17,17 +18,7 @@ public class PauseMenuTests : IDisposable
 {
     private readonly HeadlessHost _host = new(0.02f);
 
-    public PauseMenuTests()
-    {
-        Log.ToConsole = false;
-        GameOptions.AutoDrive = false;
-        GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-pause"), inMemoryStore: true, logToFile: false);
-        ProgressStore.SetInt(StoreKeys.Lang, 0);
-        ProgressStore.SetInt(StoreKeys.TimeOfDay, 0);
-        HitChecker.lastCheck = null;
-        // The title is another part of the game; a stand-in marks where leaving arrives.
-        if (!SceneManager.IsRegistered(SceneNames.Title)) SceneManager.Register(SceneNames.Title, () => new GameObject("title screen"));
-    }
+    public PauseMenuTests() => DrivingGame.Prepare("pelvane-pause");
 
     public void Dispose()
     {
