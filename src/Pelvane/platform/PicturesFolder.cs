@@ -13,8 +13,12 @@ public static class PicturesFolder
 
     private static string? _resolved;
 
-    /// <summary>The folder photos go to (not created here). Asked once per run.</summary>
-    public static string Path => _resolved ??= Resolve();
+    /// <summary>The folder photos go to (not created here). Asked once per run; tests put a folder of their own here.</summary>
+    public static string Path
+    {
+        get => _resolved ??= Resolve();
+        internal set => _resolved = value;
+    }
 
     /// <summary>A new photo's file: the folder and a name of the moment it is taken.</summary>
     public static string NewPhotoPath(DateTime now) => System.IO.Path.Combine(Path, $"pelvane-{now:yyyyMMdd-HHmmss-fff}.png");
