@@ -48,18 +48,19 @@ public static class GameLogo
         word.shadowColor = new Color(0f, 0f, 0f, 0.55f);
         word.raycastTarget = false;
 
-        // The accent rule and the Japanese name beneath the word.
-        Image rule = Ui.Panel(root, UiStyle.accent, h * 0.02f, false, "rule");
-        rule.rectTransform.Anchors(0f, 0.3f, 0f, 0.3f);
-        rule.rectTransform.Pivot(0f, 0.5f).Pos(left + h * 0.04f, 0f).Size(h * 0.5f, MathF.Max(2f, h * 0.04f));
-        rule.raycastTarget = false;
+        // The Japanese name under the word, then an accent rule running on to the word's end.
         Text kana = Ui.Text(root, JapaneseName, h * 0.22f, UiStyle.text, TextAnchor.MiddleLeft, true, "kana");
-        kana.rectTransform.Anchors(0f, 0f, 1f, 0.3f).Margins(left + h * 0.62f, 0f, 0f, 0f);
+        kana.rectTransform.Anchors(0f, 0f, 1f, 0.32f).Margins(left + h * 0.04f, 0f, 0f, 0f);
         kana.supportRichText = false;
         kana.horizontalOverflow = HorizontalWrapMode.Overflow;
         kana.outlineWidth = MathF.Max(1f, h * 0.012f);
         kana.outlineColor = new Color(0.08f, 0.1f, 0.17f, 1f);
         kana.raycastTarget = false;
+        float ruleStart = left + h * (0.04f + JapaneseName.Length * 0.22f + 0.1f);
+        Image rule = Ui.Panel(root, UiStyle.accent, h * 0.02f, false, "rule");
+        rule.rectTransform.Anchors(0f, 0.16f, 0f, 0.16f);
+        rule.rectTransform.Pivot(0f, 0.5f).Pos(ruleStart, 0f).Size(WidthFor(h) - ruleStart - h * 0.12f, MathF.Max(2f, h * 0.035f));
+        rule.raycastTarget = false;
         return root;
     }
 
@@ -94,7 +95,8 @@ public static class GameLogo
             // A dashed centre line on the near part of the road.
             bool dash = along < 0.75f && (along * 14f % 1f) < 0.55f;
             if (dash) c = Color.Lerp(c, centre, Cover(distance - half * 0.28f, px));
-            return c;
+            // Rounded corners, following the rim around the picture.
+            return c.WithAlpha(Cover(RoundedSquare(new Vector2(u, v), 0.19f), px));
         });
         t.Apply();
         return t;
@@ -133,6 +135,13 @@ public static class GameLogo
             }
         }
         return (best + RoadHalfWidth(along), along);
+    }
+
+    /// <summary>Signed distance from a rounded square filling the unit square, corners of radius <paramref name="r"/>.</summary>
+    private static float RoundedSquare(Vector2 p, float r)
+    {
+        Vector2 q = Vector2.Abs(p - new Vector2(0.5f)) - new Vector2(0.5f - r);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
     }
 
     /// <summary>Coverage of a shape at a signed distance (negative inside), smoothed over one texel.</summary>
