@@ -51,6 +51,23 @@ public sealed partial class ShippedContentTests
     }
 
     [Fact]
+    public void TheStatementReferenceNamesEveryStatementAndLinksTheSharingPage()
+    {
+        string page = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "web", "wiki", "statements.html"));
+        string[] statements =
+        {
+            "#SECTION", "#ENDSECTION", "#STOP", "#LAMPL", "#LAMPR", "#CONE", "#RAIN", "#FOG", "#VS", "#CUBE", "#COLOR",
+            "#OBJ", "#SCALE", "#POFS", "#ROFS", "#BLOOM", "#CAMERAFAR",
+            "data err", "syntax err", "unknow err", "limit err",
+        };
+        foreach (string s in statements) Assert.Contains($"<code>{s}", page);
+        for (char kind = '0'; kind <= '9'; kind++) Assert.Contains($"<td><code>{kind}</code></td>", page);
+        Assert.Contains("href=\"stages.html\"", page);
+        string sharing = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "web", "wiki", "stages.html"));
+        Assert.Contains("href=\"statements.html\"", sharing);
+    }
+
+    [Fact]
     public void SampleCarHasTheLoaderPartsAndSoundGeometry()
     {
         string[] lines = WebFile("mod/carry.obj").Split('\n');

@@ -23,6 +23,9 @@ public sealed class WebTests : IClassFixture<WebSiteServer>
     [InlineData("pelvane/mod/carry.obj", "model/obj", null)]
     [InlineData("pelvane/mod/carry.png", "image/png", null)]
     [InlineData("prcy/cloud/index.html", "text/html", null)]
+    [InlineData("wiki/index.html", "text/html", null)]
+    [InlineData("wiki/stages.html", "text/html", null)]
+    [InlineData("wiki/wiki.css", "text/css", null)]
     public async Task ServesTheSiteWithItsContentTypes(string path, string type, string? exactBody)
     {
         using HttpResponseMessage response = await _server.Http.GetAsync(path);

@@ -5,7 +5,8 @@ namespace Pelvane.Engine.Desktop;
 
 /// <summary>
 /// The window and its loop: read the devices, run one engine frame, draw the scene and the screen UI, hand the
-/// mixed sound to the device. F11 toggles full screen, F12 saves a screenshot.
+/// mixed sound to the device. F11 toggles full screen, F12 saves a screenshot (unless the game asked for a picture of
+/// the same frame through <see cref="ScreenCapture"/>, which the host saves after drawing it).
 /// </summary>
 public sealed class DesktopHost
 {
@@ -93,6 +94,7 @@ public sealed class DesktopHost
         // A run that fails part-way still closes its frame and frees what it made, so a window kept open
         // is fit for the next run.
         bool drawing = false;
+        ScreenCapture.available = true;
         try
         {
             start();
@@ -125,8 +127,10 @@ public sealed class DesktopHost
                 bool last_frame = (_options.Frames > 0 && frames >= _options.Frames)
                     || (_options.MaxSeconds > 0f && clock.Elapsed.TotalSeconds >= _options.MaxSeconds);
                 if (last_frame && _options.ScreenshotPath is { } shot) SaveScreen(shot);
-                if (Input.KeyPressedThisFrame(KeyCode.F12))
+                // A picture the game asked for replaces the F12 shot of this frame, so one key press saves one file.
+                if (Input.KeyPressedThisFrame(KeyCode.F12) && !ScreenCapture.requested)
                     SaveScreen(Path.Combine(_options.PicturesFolder, $"pelvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                ScreenCapture.Fulfil(SaveScreen);
                 Raylib.EndDrawing();
                 drawing = false;
 
@@ -138,6 +142,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            ScreenCapture.available = false;
             if (drawing) Raylib.EndDrawing();
             // GPU resources go before the window that owns them.
             ui.Dispose();
@@ -152,7 +157,8 @@ public sealed class DesktopHost
         return 0;
     }
 
-    private static void SaveScreen(string path)
+    /// <summary>Saves the drawn frame as a PNG; null when saved, otherwise the reason.</summary>
+    private static string? SaveScreen(string path)
     {
         try
         {
@@ -162,12 +168,18 @@ public sealed class DesktopHost
             Image img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, path);
             Raylib.UnloadImage(img);
-            if (ok) Log.Info($"screenshot saved: {path}");
-            else Log.Warning($"screenshot could not be saved: {path}");
+            if (ok)
+            {
+                Log.Info($"screenshot saved: {path}");
+                return null;
+            }
+            Log.Warning($"screenshot could not be saved: {path}");
+            return "the file could not be written";
         }
         catch (Exception e)
         {
             Log.Warning($"screenshot could not be saved: {e.Message}");
+            return e.Message;
         }
     }
 }

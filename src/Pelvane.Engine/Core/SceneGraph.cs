@@ -372,6 +372,10 @@ internal static class SceneGraph
             foreach (Scene s in Scenes.ToList()) UnloadNow(s.name);
             ProcessDestroyQueueAll();
             RenderSettings.Reset();
+            // A scene left while frozen (a pause menu, a file choice) must not hand its frozen clock or its held
+            // sound to the next one: every scene change starts the world running.
+            Time.timeScale = 1f;
+            AudioMixer.ListenerPaused = false;
         }
         Physics.NoteSceneLoaded();
         var scene = new Scene(name) { isLoaded = true };

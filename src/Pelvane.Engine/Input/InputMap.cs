@@ -15,6 +15,8 @@ public static class InputMap
         ["Rescue"] = new[] { KeyCode.R },
         ["Submit"] = new[] { KeyCode.Return, KeyCode.KeypadEnter },
         ["Cancel"] = new[] { KeyCode.Escape },
+        // The controller's Start button; Escape is read as a key, since text fields and popups may take it first.
+        ["Pause"] = Array.Empty<KeyCode>(),
     };
 
     private static readonly Dictionary<string, (KeyCode[] neg, KeyCode[] pos)> AxisKeyTable = new()
@@ -32,7 +34,7 @@ public static class InputMap
     public static (KeyCode[] neg, KeyCode[] pos) AxisKeys(string axis)
         => AxisKeyTable.TryGetValue(axis, out var k) ? k : (Array.Empty<KeyCode>(), Array.Empty<KeyCode>());
 
-    /// <summary>Controller: A (bottom face) or the right trigger accelerates, X (left face) or the left trigger brakes, Y lights, Back rescues.</summary>
+    /// <summary>Controller: A (bottom face) or the right trigger accelerates, X (left face) or the left trigger brakes, Y lights, Back rescues, Start pauses.</summary>
     public static bool PadButton(string button, GamepadState g) => button switch
     {
         "Fire1" => g.FaceLeft || g.LeftTrigger > 0.3f || g.FaceRight,
@@ -41,6 +43,7 @@ public static class InputMap
         "Rescue" => g.Select,
         "Submit" => g.FaceDown || g.Start,
         "Cancel" => g.FaceRight || g.Select,
+        "Pause" => g.Start,
         _ => false,
     };
 

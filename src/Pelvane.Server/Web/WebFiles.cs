@@ -6,7 +6,8 @@ using Microsoft.Extensions.FileProviders.Physical;
 namespace Pelvane.Server.Web;
 
 /// <summary>
-/// The game's web site: the text switches, the event stage, the sample car and small pages,
+/// The game's web site: the text switches, the event stage, the sample car and small pages (the stage loader's
+/// statement reference and stage-sharing page under "wiki/"),
 /// served as static files from the web root. The file provider refuses any path that leaves
 /// the root and hides dot files; only known file types are served.
 /// </summary>
@@ -24,6 +25,7 @@ internal static class WebFiles
         // The switches are read as exact texts and may hold Japanese: say the encoding.
         types.Mappings[".txt"] = "text/plain; charset=utf-8";
         types.Mappings[".html"] = "text/html; charset=utf-8";
+        types.Mappings[".css"] = "text/css; charset=utf-8";
         types.Mappings[".obj"] = "model/obj";
         types.Mappings[".mtl"] = "model/mtl";
         app.UseStaticFiles(new StaticFileOptions

@@ -82,9 +82,10 @@ public sealed class HitChecker : Behaviour
             float mine = cm?.GetYposForJudge() ?? 0f, theirs = rival?.GetYposForJudge() ?? 0f;
             bool win = dbpclimb ? mine > theirs : mine < theirs;
             int chosen = ProgressStore.GetInt(StoreKeys.ChosenCar);
+            int reward = 100;
             if (win)
             {
-                int reward = (int)((ProgressStore.GetFloat(StoreKeys.CpuStrength) + 0.1f) * 1000f);
+                reward = (int)((ProgressStore.GetFloat(StoreKeys.CpuStrength) + 0.1f) * 1000f);
                 if (start?.count is not null) start.count.text = "win";
                 start?.SetResult(reward);
                 GetExp(100, chosen);
@@ -97,6 +98,8 @@ public sealed class HitChecker : Behaviour
                 GetExp(10, chosen);
                 ProgressStore.SetInt(StoreKeys.Money, ProgressStore.GetInt(StoreKeys.Money) + 100);
             }
+            // The result panel follows the reward window's close.
+            if (!auto) RunEnd.Current?.Finish(RunEnd.BattleTitle(win), RunEnd.TimeText(alltime), null, $"+{reward} coin", show: false);
             return;
         }
         if (free) return;
@@ -116,7 +119,14 @@ public sealed class HitChecker : Behaviour
             return;
         }
         ProgressStore.SetInt(StoreKeys.Money, ProgressStore.GetInt(StoreKeys.Money) + alltime);
-        if (!dbp) RankingLoader.Instance?.SendScoreAndShowRanking(alltime, 0);
+        // A ranked run goes on to its board (whose close leads to the title); any other ends on its result panel.
+        RunEnd? end = auto ? null : RunEnd.Current;
+        if (!dbp && FindObjectOfType<RankingLoader>() is not null)
+        {
+            end?.MarkOver();
+            RankingLoader.Instance?.SendScoreAndShowRanking(alltime, 0);
+        }
+        else end?.Finish(RunEnd.TimeUpTitle, RunEnd.TimeText(alltime), null, $"+{alltime} coin");
         GetExp(alltime, ProgressStore.GetInt(StoreKeys.ChosenCar));
     }
 

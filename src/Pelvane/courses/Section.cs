@@ -1,6 +1,7 @@
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Services;
 using Pelvane.Store;
 using Pelvane.Vehicle;
 
@@ -81,19 +82,24 @@ public sealed class Section : Behaviour
         time = total;
         aus?.Play();
         if (laptext is not null) laptext.text = Joined() + "  " + ToTime(total);
-        if (StageRecords.IsReserved(stagename))
-        {
-            Log.Warning($"section: no record under \"{stagename}\", a key of the game's own");
-        }
-        else if (ProgressStore.HasKey(stagename))
-        {
-            if (ProgressStore.GetFloat(stagename) > total) ProgressStore.SetFloat(stagename, total);
-        }
-        else
-        {
-            ProgressStore.SetFloat(stagename, total);
-        }
+        bool reserved = StageRecords.IsReserved(stagename);
+        bool newBest = !reserved && (!ProgressStore.HasKey(stagename) || ProgressStore.GetFloat(stagename) > total);
+        if (reserved) Log.Warning($"section: no record under \"{stagename}\", a key of the game's own");
+        else if (newBest) ProgressStore.SetFloat(stagename, total);
         // The end gate counts once: the gate and its collider stay, the timing goes.
         Destroy(this);
+        Finished(other.GetComponentInParent<Carmain>()!, total, reserved ? null : ProgressStore.GetFloat(stagename), newBest);
+    }
+
+    /// <summary>
+    /// The stage is driven: the car rolls out to the barrier behind the gate with its throttle off and the result
+    /// panel shows the total and the best (an event's run ends by its own rules).
+    /// </summary>
+    private static void Finished(Carmain car, float total, float? best, bool newBest)
+    {
+        if (RankingSceneManager.eventRankingData) return;
+        car.dontRun = true;
+        string line = newBest ? Language.Pick("自己ベスト更新!", "New best time!") : "";
+        RunEnd.Current?.Finish(RunEnd.GoalTitle, RunEnd.TimeText(total), best is { } b ? RunEnd.TimeText(b) : null, line);
     }
 }

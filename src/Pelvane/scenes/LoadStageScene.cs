@@ -98,7 +98,7 @@ public static class LoadStageScene
         {
             if (field.interactable) field.SetTextAndNotify("");
         }, UiStyle.button, 19f).Flexible();
-        Ui.Button(column, "遊び方 How to play", stage.WikiButton, UiStyle.button, 19f).Height(48f);
+        Ui.Button(column, "書き方 Statements", stage.WikiButton, UiStyle.button, 19f).Height(48f);
         Ui.Button(column, "ステージ置き場 Stage texts", stage.DataPark, UiStyle.button, 19f).Height(48f);
 
         Image card = Ui.Panel(column, UiStyle.panelLight.WithAlpha(0.85f), 12f, false, "reference").Flexible(0f, 1f);

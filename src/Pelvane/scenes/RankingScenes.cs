@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelvane.Courses;
 using Pelvane.Courses.Roads;
 using Pelvane.Engine;
+using Pelvane.Menus;
 using Pelvane.Scenes.Parts;
 using Pelvane.Services;
 using Pelvane.Store;
@@ -23,7 +24,7 @@ public static class RankingScenes
 
     /// <summary>
     /// Lets the events add their award panel and result buttons to the event board: called with the board's
-    /// manager (put the award desk on its object) and its screen. Without it the close button unloads the board.
+    /// manager (put the award desk on its object) and its screen. Without it the close button leads to the title.
     /// </summary>
     public static Action<RankingSceneManager, RankingScreen>? EventBoardExtras { get; set; }
 
@@ -57,8 +58,7 @@ public static class RankingScenes
         screen.CloseButton.onClick.AddListener(() =>
         {
             screen.CloseButton.interactable = false;
-            if (SceneManager.IsRegistered("garage")) SceneManager.LoadScene("garage");
-            else SceneManager.UnloadScene(RankingLoader.LevelBoardScene);
+            RankingSceneManager.LeaveBoard(RankingLoader.LevelBoardScene, SceneLoading.Exists(SceneNames.Garage) ? SceneNames.Garage : SceneNames.Title);
         });
     }
 
@@ -79,7 +79,7 @@ public static class RankingScenes
         screen.CloseButton.onClick.AddListener(() =>
         {
             screen.CloseButton.interactable = false;
-            SceneManager.UnloadScene(RankingLoader.EventBoardScene);
+            RankingSceneManager.LeaveBoard(RankingLoader.EventBoardScene, SceneNames.Title);
         });
     }
 

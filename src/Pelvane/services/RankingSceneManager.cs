@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Pelvane.Engine;
+using Pelvane.Courses;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
+using Pelvane.Scenes;
 using Pelvane.Platform;
 using Pelvane.Store;
 
@@ -234,11 +237,29 @@ public sealed class RankingSceneManager : Behaviour
         LoadRankingBoard();
     }
 
-    /// <summary>The close button of the driving-time board: closes it, the scene underneath goes on.</summary>
+    /// <summary>
+    /// The close button of the driving-time board: closes it and the scene underneath goes on; where the run
+    /// underneath is over (the board opens at time-up) or there is none, the title follows.
+    /// </summary>
     public void OnCloseButtonClick()
     {
         if (closeButton is not null) closeButton.interactable = false;
-        SceneManager.UnloadScene(RankingLoader.BoardScene);
+        if (RunEnd.Current is not { over: false }) LeaveBoard(RankingLoader.BoardScene, SceneNames.Title);
+        else SceneManager.UnloadScene(RankingLoader.BoardScene);
+    }
+
+    /// <summary>
+    /// Leaves a board for <paramref name="next"/> with the loading text; where this build has no such scene, only
+    /// the board closes.
+    /// </summary>
+    public static void LeaveBoard(string board, string next)
+    {
+        if (SceneLoading.Exists(next)) SceneLoading.Load(next);
+        else
+        {
+            Log.Warning($"ranking: no scene \"{next}\" to go to; the board closes.");
+            SceneManager.UnloadScene(board);
+        }
     }
 
     /// <summary>Turns the list's clipping off and on again, so rows just added are clipped and drawn afresh.</summary>

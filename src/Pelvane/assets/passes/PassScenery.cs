@@ -42,7 +42,6 @@ public sealed class PassScenery : Behaviour
                 : new Vector3(end.X, floorY + 0.6f, end.Z) + ahead * 520f - side * 120f;
             Town(centre, look.Lake ? 120f : 420f, look.TownHouses, night, rnd);
         }
-        if (stage is not null) KitObjects.Barrier(stage.transform.position + stage.transform.forward * 1.5f, stage.transform.rotation, "course-end");
         if (time is >= 0 and <= 2)
         {
             RenderSettings.fogDensity *= look.Mist;

@@ -1,20 +1,19 @@
-using System.Diagnostics;
 using Pelvane.Engine;
 using Pelvane.Platform;
 
 namespace Pelvane.Courses.Stages;
 
 /// <summary>
-/// The community pages the stage loader links to: how to play, and the page where players publish and edit stage
-/// texts. The addresses are settings of the build (paths are taken under the game's server); they open in the
-/// system browser.
+/// The pages the stage loader links to: the reference of every stage statement, and the community page on sharing
+/// stage texts. Both are served by the game's server (its web folder "wiki/"); the addresses are settings of the
+/// build (paths are taken under the game's server), and they open in the system browser.
 /// </summary>
 public static class StageLinks
 {
-    /// <summary>The page that explains how to use the game.</summary>
-    public static string WikiPage { get; set; } = "wiki/index.html";
+    /// <summary>The reference of the stage-script statements: how to write a stage.</summary>
+    public static string WikiPage { get; set; } = "wiki/statements.html";
 
-    /// <summary>The page of published stage texts.</summary>
+    /// <summary>The community page: how players share and play each other's stage texts.</summary>
     public static string StagePage { get; set; } = "wiki/stages.html";
 
     /// <summary>Opens an address in the system browser (tests put a recorder here).</summary>
@@ -41,16 +40,5 @@ public static class StageLinks
         return server is null ? null : new Uri(server, page.TrimStart('/'));
     }
 
-    private static void OpenInBrowser(Uri address)
-    {
-        try
-        {
-            // Only http(s) addresses get here; the shell opens them with the desktop's browser, no command line built.
-            using Process? p = Process.Start(new ProcessStartInfo(address.AbsoluteUri) { UseShellExecute = true });
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            Log.Warning($"stage links: could not open {address}: {e.Message}");
-        }
-    }
+    private static void OpenInBrowser(Uri address) => SystemBrowser.Open(address.AbsoluteUri);
 }

@@ -211,7 +211,12 @@ public partial class UserStage : MakeRoad
             roadnum += 1;
             if (s.Length >= 3 && s[2] == '1') TurnAround();
         }
+        // The road stops at a barrier after its last piece, so a car at the end of the course has nowhere to fall.
+        if (!err && roadnum > 0) KitObjects.Barrier(transform.position + transform.forward * 1.5f, transform.rotation, CourseEndName);
     }
+
+    /// <summary>The name of the barrier that closes the course after its last piece.</summary>
+    public const string CourseEndName = "course-end";
 
     private void Extend()
     {

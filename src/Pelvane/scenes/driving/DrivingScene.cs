@@ -23,4 +23,10 @@ public sealed class DrivingScene
 
     /// <summary>The title label, top left.</summary>
     public required Text Title { get; init; }
+
+    /// <summary>The pause menu, its photo mode and the pause button.</summary>
+    public required PauseScreen Pause { get; init; }
+
+    /// <summary>Where the run goes when it is over: its result panel.</summary>
+    public required RunEnd RunEnd { get; init; }
 }

@@ -14,7 +14,8 @@ namespace Pelvane.Scenes.Driving;
 /// <summary>
 /// Builds every driving scene from its <see cref="RaceSetup"/>, one part after the other and each wired once: the
 /// light and the course, "Start" (car placer, race start, weather), the car (placed by the placer when the scene
-/// starts), the cameras, the driving screen and the race screen, the opponents, the ranking. A scene's own screens
+/// starts), the cameras, the driving screen and the race screen, the opponents, the pause menu with its photo mode,
+/// the ranking. A scene's own screens
 /// go on top of what this returns.
 /// </summary>
 public static class DrivingSceneBuilder
@@ -87,6 +88,13 @@ public static class DrivingSceneBuilder
             ctrl.vscars = OpponentHolder.At(course.RivalStart, course.Facing);
         }
 
+        // Every run leads somewhere: the result panel with Retry and Title; a battle's shows once its reward is closed.
+        RunEnd runEnd = RunResultScreen.Build(start, setup.Scene);
+        race.ResultClose.onClick.AddListener(runEnd.Show);
+
+        // Pause and photo mode: Escape, Start or the pause button; the photo mode's orbit camera goes on the main camera.
+        PauseScreen pause = PauseScreen.Build(hud, rig);
+
         // The ranked run reports its score to the first board.
         if (setup.Ranked) new GameObject(RankingObject).AddComponent<RankingLoader>().setting = ScoreTypeSetting.DrivingTime();
 
@@ -102,6 +110,8 @@ public static class DrivingSceneBuilder
             Hud = hud,
             Race = race,
             Title = title,
+            Pause = pause,
+            RunEnd = runEnd,
         };
         setup.Course.Join(scene);
         return scene;

@@ -70,10 +70,11 @@ public sealed class DrivingHud
             disp.button[i] = lit.gameObject;
         }
 
-        // Small buttons along the top right.
-        Button view = SmallButton(root, Language.Pick("視点", "VIEW"), -24f);
-        Button light = SmallButton(root, Language.Pick("ライト", "LIGHT"), -144f);
-        Button mirror = SmallButton(root, Language.Pick("後方", "REAR"), -264f);
+        // Small buttons along the top right, left of the pause button in the corner and clear of the rear view's
+        // frame on the narrowest window.
+        Button view = SmallButton(root, Language.Pick("視点", "VIEW"), -76f);
+        Button light = SmallButton(root, Language.Pick("ライト", "LIGHT"), -182f);
+        Button mirror = SmallButton(root, Language.Pick("後方", "REAR"), -288f);
 
         return new DrivingHud
         {
@@ -98,7 +99,7 @@ public sealed class DrivingHud
     }
 
     private static Button SmallButton(Component parent, string label, float x)
-        => Ui.Button(parent, label, null, new Color(0.1f, 0.13f, 0.2f, 0.7f), 20f).Place(AnchorPreset.TopRight, x, -20f, 108f, 46f);
+        => Ui.Button(parent, label, null, new Color(0.1f, 0.13f, 0.2f, 0.7f), 20f).Place(AnchorPreset.TopRight, x, -20f, 100f, 46f);
 
     /// <summary>A jagged burst in yellow and orange with a white rim, drawn once.</summary>
     public static Texture2D SquealTexture()

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Pelvane.Engine;
+using Pelvane.Engine.UI;
 
 namespace Pelvane.Vehicle;
 
 /// <summary>
-/// An orbit camera around a target: dragging turns it, pinching or the mouse wheel zooms it.
+/// An orbit camera around a target: dragging turns it, pinching or the mouse wheel zooms it; for players without a
+/// mouse the arrow keys turn it and +/- or Page Up/Page Down zoom it. Everything here reads the frame's input and
+/// real frame time, so it turns and zooms while the game is frozen (photo mode).
 /// </summary>
 public sealed class FollowingCamera : Behaviour
 {
@@ -24,6 +27,12 @@ public sealed class FollowingCamera : Behaviour
     public float backDist;
     public float v = 4f;
 
+    /// <summary>Degrees a second the arrow keys turn the orbit.</summary>
+    public float keyTurnSpeed = 90f;
+
+    /// <summary>Metres a second the zoom keys move the camera in or out.</summary>
+    public float keyZoomSpeed = 3f;
+
     protected override void LateUpdate()
     {
         if (Input.touchCount >= 2)
@@ -39,7 +48,7 @@ public sealed class FollowingCamera : Behaviour
                 if (v != 0f) distance = v;
             }
         }
-        else if (Input.GetMouseButton(0) || Input.touchCount == 1)
+        else if ((Input.GetMouseButton(0) && !UiSystem.PointerOverUi) || Input.touchCount == 1)
         {
             Vector2 p = Input.touchCount == 1 ? Input.GetTouch(0).position : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
             if (mousepos.X != 0f) Turn((p.X - mousepos.X) * 0.1f, (p.Y - mousepos.Y) * 0.1f);
@@ -52,9 +61,24 @@ public sealed class FollowingCamera : Behaviour
 
         float wheel = Input.GetAxis("Mouse ScrollWheel");
         if (wheel != 0f) distance = Math.Clamp(distance - scrollSensitivity * wheel, minDistance, maxDistance);
+        Keys(Time.unscaledDeltaTime);
 
         Place();
     }
+
+    /// <summary>The keyboard's turn and zoom over <paramref name="seconds"/> of real time.</summary>
+    private void Keys(float seconds)
+    {
+        float across = Held(KeyCode.RightArrow) - Held(KeyCode.LeftArrow);
+        float up = Held(KeyCode.UpArrow) - Held(KeyCode.DownArrow);
+        // Turn() takes pointer moves in tenths; a key held for a second turns keyTurnSpeed degrees.
+        if (across != 0f || up != 0f)
+            Turn(-across * keyTurnSpeed * seconds / mouseXSensitivity, up * keyTurnSpeed * seconds / mouseYSensitivity);
+        float zoom = Held(KeyCode.Minus) + Held(KeyCode.PageDown) - Held(KeyCode.Equals) - Held(KeyCode.PageUp);
+        if (zoom != 0f) distance = Math.Clamp(distance + zoom * keyZoomSpeed * seconds, minDistance, maxDistance);
+    }
+
+    private static float Held(KeyCode key) => Input.GetKey(key) ? 1f : 0f;
 
     /// <summary>Turns the orbit by a pointer move.</summary>
     public void Turn(float x, float y)
