@@ -11,7 +11,7 @@ namespace Pelvane.Menus;
 /// </summary>
 public static class DailyMissionBoard
 {
-    private const float PanelWidth = 820f, PanelHeight = 540f, RowHeight = 92f;
+    private const float PanelWidth = 820f, PanelHeight = 556f, RowHeight = 92f;
 
     private static readonly Color Gold = new(1f, 0.82f, 0.3f);
     private static readonly Color BarTrack = new(1f, 1f, 1f, 0.1f);
@@ -46,9 +46,9 @@ public static class DailyMissionBoard
         Image panel = Ui.Panel(layer, UiStyle.panel, 22f, true, "Board").Place(AnchorPreset.Center, 0f, 0f, PanelWidth, PanelHeight);
         VerticalLayoutGroup column = Ui.Column(panel, 12f, new Padding(32f, 32f, 26f, 28f));
 
-        HorizontalLayoutGroup head = Ui.Row(column, 16f).Height(64f);
+        HorizontalLayoutGroup head = Ui.Row(column, 16f).Height(72f);
         VerticalLayoutGroup titles = Ui.Column(head, 2f).Flexible();
-        LanguagePatch.On(Ui.Label(titles, "", 34f, UiStyle.accent, TextAnchor.MiddleLeft).Height(42f), "デイリーミッション", "DAILY MISSIONS");
+        LanguagePatch.On(Ui.Label(titles, "", 34f, UiStyle.accent, TextAnchor.MiddleLeft).Height(46f), "デイリーミッション", "DAILY MISSIONS");
         LanguagePatch.On(Ui.Text(titles, "", 18f, UiStyle.textDim, TextAnchor.MiddleLeft).Height(24f),
             "毎日新しいミッション。達成したら報酬を受け取ろう", "New missions every day. Claim a reward once you reach it.");
         Button close = Ui.Button(head, "", mission.CloseDailyWindow, UiStyle.button, 22f).Width(150f).MinSize(150f);

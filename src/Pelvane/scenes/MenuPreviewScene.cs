@@ -14,17 +14,24 @@ public static class MenuPreviewScene
     public const string DailyBoard = "dailyboard";
     public const string LangWindow = "langwindow";
 
+    /// <summary>The canvas that holds the window shown.</summary>
+    public const string WindowCanvas = "PreviewWindow";
+
     public static void BuildDailyBoard()
     {
-        Canvas canvas = Backdrop();
-        Image daily = Ui.Button(canvas, "DAILY", null, DailyMission.QuietTint, 24f).Place(AnchorPreset.TopLeft, 40f, -40f, 180f, 64f).GetComponent<Image>()!;
+        Canvas title = Backdrop();
+        Image daily = Ui.Button(title, "DAILY", null, DailyMission.QuietTint, 24f).Place(AnchorPreset.TopLeft, 40f, -40f, 180f, 64f).GetComponent<Image>()!;
         daily.GetComponentInChildren<Text>()!.color = UiStyle.panelDark;
-        DailyMission mission = DailyMissionBoard.Build(canvas, daily);
+        DailyMission mission = DailyMissionBoard.Build(Ui.Canvas(WindowCanvas, 10), daily);
         daily.GetComponent<Button>()!.onClick.AddListener(mission.OpenDailyMission);
         mission.OpenDailyMission();
     }
 
-    public static void BuildLangWindow() => LanguageWindow.Build(Backdrop()).Open();
+    public static void BuildLangWindow()
+    {
+        Backdrop();
+        LanguageWindow.Build(Ui.Canvas(WindowCanvas, 10)).Open();
+    }
 
     private static Canvas Backdrop()
     {
