@@ -1,6 +1,7 @@
 using Pelvane.Courses;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
 using Pelvane.Scenes.Parts;
 
 namespace Pelvane.Scenes.Driving;
@@ -23,4 +24,7 @@ public sealed class DrivingScene
 
     /// <summary>The title label, top left.</summary>
     public required Text Title { get; init; }
+
+    /// <summary>The background music, by the player's options.</summary>
+    public required OptionSetter Music { get; init; }
 }

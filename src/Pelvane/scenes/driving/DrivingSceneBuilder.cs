@@ -4,6 +4,7 @@ using Pelvane.Assets.Scenery;
 using Pelvane.Courses;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
 using Pelvane.Opponents;
 using Pelvane.Scenes.Parts;
 using Pelvane.Services;
@@ -90,6 +91,9 @@ public static class DrivingSceneBuilder
         // The ranked run reports its score to the first board.
         if (setup.Ranked) new GameObject(RankingObject).AddComponent<RankingLoader>().setting = ScoreTypeSetting.DrivingTime();
 
+        // The music. The run checker's notices are texts it shows by "etext" itself: there are no effect images to hand over.
+        OptionSetter music = OptionSetter.AddTo(new GameObject("Music"), MusicTracks.Driving);
+
         var scene = new DrivingScene
         {
             Setup = setup,
@@ -102,6 +106,7 @@ public static class DrivingSceneBuilder
             Hud = hud,
             Race = race,
             Title = title,
+            Music = music,
         };
         setup.Course.Join(scene);
         return scene;
