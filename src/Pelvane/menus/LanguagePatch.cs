@@ -5,7 +5,7 @@ using Pelvane.Store;
 namespace Pelvane.Menus;
 
 /// <summary>
-/// The two texts of a translatable text object: when it is created (and each time it is shown), text i shows <see cref="jp"/>[i] if the player's
+/// The two texts of a translatable text object: when it is created, text i shows <see cref="jp"/>[i] if the player's
 /// language is Japanese and <see cref="en"/>[i] otherwise. With no texts listed, the object's own text is the one.
 /// Every player-facing text a scene builds carries one (texts made while the game runs pick through
 /// <see cref="Language.Pick"/> instead).
@@ -16,18 +16,31 @@ public sealed class LanguagePatch : Behaviour
     public List<string> en = new();
     public List<Text?> text = new();
 
-    // On creation, and whenever shown again: a panel shown after the language changed shows the new one.
-    protected override void OnEnable() => Apply();
+    // Every patch made, hidden ones too, so a change of language reaches them all.
+    private static readonly HashSet<LanguagePatch> Made = new();
 
-    /// <summary>Refills every shown translatable text (after the player chose a language).</summary>
+    // Filled once already (by On): a hidden text may have been written since, and waking must not undo that.
+    private bool _filled;
+
+    protected override void Awake()
+    {
+        Made.Add(this);
+        if (!_filled) Apply();
+    }
+
+    protected override void OnDestroy() => Made.Remove(this);
+
+    /// <summary>Refills every translatable text (after the player chose a language).</summary>
     public static void ApplyAll()
     {
-        foreach (LanguagePatch patch in FindObjectsOfType<LanguagePatch>()) patch.Apply();
+        Made.RemoveWhere(p => p.IsDestroyed);
+        foreach (LanguagePatch patch in Made.ToArray()) patch.Apply();
     }
 
     /// <summary>Fills the texts in the stored language (again, after a change of language).</summary>
     public void Apply()
     {
+        _filled = true;
         if (text.Count == 0 && GetComponent<Text>() is { } own) text.Add(own);
         bool japanese = Language.Japanese;
         int n = Math.Min(text.Count, Math.Min(jp.Count, en.Count));
@@ -45,6 +58,7 @@ public sealed class LanguagePatch : Behaviour
         patch.en.Add(english);
         if (patch.text.Count < patch.jp.Count) patch.text.Add(label);
         patch.Apply();
+        Made.Add(patch);
         return target;
     }
 }

@@ -42,11 +42,11 @@ public class DrivingScenesTests : IDisposable
         _host.Frames(2);
         if (EngineObject.FindObjectOfType<UserStage>() is { } stage)
         {
-            if (stage is RealRarev) Button("走る  DRIVE").onClick.Invoke();
+            if (stage is RealRarev) Button("DRIVE").onClick.Invoke();
             else
             {
                 stage.inputField!.text = "#SECTION,000,100,000,#ENDSECTIONmine";
-                Button("ロード  Load").onClick.Invoke();
+                Button("Load").onClick.Invoke();
             }
             _host.Frames(2);
         }
@@ -65,8 +65,8 @@ public class DrivingScenesTests : IDisposable
     [InlineData("hillclimb", false, true, false, "HILL CLIMB")]
     [InlineData("vs", true, true, true, "BATTLE")]
     [InlineData("vsclimb", true, true, true, "BATTLE · HILL CLIMB")]
-    [InlineData("loadstage", false, false, true, "ユーザーステージ  USER STAGE")]
-    [InlineData("RealRarev", false, false, true, "霧雨峠 KIRISAME PASS")]
+    [InlineData("loadstage", false, false, true, "USER STAGE")]
+    [InlineData("RealRarev", false, false, true, "KIRISAME PASS")]
     public void EachSceneHasOneStartOneWiredCarAndItsRaceScreen(string scene, bool clock, bool total, bool rival, string title)
     {
         StartCtrl start = Load(scene);

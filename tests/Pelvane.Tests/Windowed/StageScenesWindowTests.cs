@@ -54,7 +54,7 @@ public class StageScenesWindowTests
                 case 9: InjectedDevices.Type(typed); break;
                 case 12:
                     field = stage.inputField!.text;
-                    Pointer.Click(GameWindow.Button("ロード  Load"));
+                    Pointer.Click(GameWindow.Button("Load"));
                     break;
                 case 15: InjectedDevices.KeyDown(KeyboardKey.Up); break;
             }
@@ -81,7 +81,7 @@ public class StageScenesWindowTests
         var race = new Race();
         GameWindow.Run("RealRarev", 170, shot, frame =>
         {
-            if (frame == 3) Pointer.Click(GameWindow.Button("走る  DRIVE"));
+            if (frame == 3) Pointer.Click(GameWindow.Button("DRIVE"));
             if (frame == 6) InjectedDevices.KeyDown(KeyboardKey.Up);
             if (frame > 6) race.Watch();
         }, frameSeconds: 1f / 30f);

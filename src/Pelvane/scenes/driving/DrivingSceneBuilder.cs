@@ -73,7 +73,7 @@ public static class DrivingSceneBuilder
         placer.mojiDisp.dbp = setup.Rival == RivalRule.Always;
         placer.mojiDisp.dbpclimb = setup.Rival == RivalRule.Always && course.Uphill;
 
-        Text title = Ui.Label(hud.Root, setup.Title.Text, 30f, UiStyle.accent, TextAnchor.MiddleLeft);
+        Text title = LanguagePatch.On(Ui.Label(hud.Root, "", 30f, UiStyle.accent, TextAnchor.MiddleLeft), setup.Title.Japanese, setup.Title.English);
         // Left of the rear-view mirror, which takes the top centre from about 400 canvas units in on the narrowest window.
         title.rectTransform.Place(AnchorPreset.TopLeft, 24f, -40f, 370f, 44f);
         title.supportRichText = false;
