@@ -18,7 +18,7 @@ public class MenuLayoutTests
     public static TheoryData<string, int, int, int> Screens()
     {
         var d = new TheoryData<string, int, int, int>();
-        foreach (string s in new[] { LoadStageScene.Name, RealRarevScene.Name, GasakiMakeScene.Name, "ranking", "event ranking" })
+        foreach (string s in new[] { LoadStageScene.Name, RealRarevScene.Name, GasakiMakeScene.Name, "ranking", "event ranking", MenuPreviewScene.DailyBoard, MenuPreviewScene.LangWindow })
         foreach (int lang in new[] { 1, 2 })
         foreach ((int w, int h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080) })
             d.Add(s, lang, w, h);
@@ -33,6 +33,10 @@ public class MenuLayoutTests
         GameOptions.AutoDrive = false;
         GameStartup.Prepare(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pelvane-menu-layout"), inMemoryStore: true, logToFile: false);
         ProgressStore.SetInt(StoreKeys.Lang, lang);
+        // The daily board's widest labels: a reward waiting, a claimed mission, and progress.
+        ProgressStore.SetInt(StoreKeys.DailyVs, 3);
+        ProgressStore.SetInt(StoreKeys.DailyRuns, -1);
+        ProgressStore.SetInt(StoreKeys.DailyOnline, 42);
         var host = new HeadlessHost(0.02f, width, height);
         string canvasName;
         switch (screen)
@@ -46,7 +50,13 @@ public class MenuLayoutTests
                 SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
                 SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);
                 host.Load(screen);
-                canvasName = screen switch { LoadStageScene.Name => "StageLoader", RealRarevScene.Name => "PassSelect", _ => "StageTools" };
+                canvasName = screen switch
+                {
+                    LoadStageScene.Name => "StageLoader",
+                    RealRarevScene.Name => "PassSelect",
+                    GasakiMakeScene.Name => "StageTools",
+                    _ => MenuPreviewScene.WindowCanvas,
+                };
                 break;
         }
         host.Frames(2);

@@ -49,7 +49,7 @@ public class StageScenesWindowTests
             UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
             switch (frame)
             {
-                case 3: Pointer.Click(GameWindow.Button("消去 Clear")); break;
+                case 3: Pointer.Click(GameWindow.Button("Clear")); break;
                 case 6: Pointer.Click(stage.inputField!.gameObject); break;
                 case 9: InjectedDevices.Type(typed); break;
                 case 12:
