@@ -1,7 +1,9 @@
+using Pelvane.Assets;
 using Pelvane.Courses;
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
 using Pelvane.Opponents;
 using Pelvane.Store;
 using Pelvane.Vehicle;
@@ -85,6 +87,8 @@ public class DrivingScenesTests : IDisposable
         Assert.Equal(rival, GameObject.Find("MovingTarget") is not null);
         Assert.Equal(rival, start.vscars is not null);
         Assert.Equal(title, GameObject.Find("title")!.GetComponent<Text>()!.text);
+        // One music source, drawing from the driving music.
+        Assert.Equal(MusicTracks.Driving, Assert.Single(EngineObject.FindObjectsOfType<OptionSetter>()).bgm);
 
         // The view key is bound once: one press is one change of view.
         Assert.Single(EngineObject.FindObjectsOfType<Pelvane.Scenes.Parts.KeyShortcut>(), k => k.key == KeyCode.V);
