@@ -30,7 +30,7 @@ public class OptionSetterTests
         OptionSetter setter = OptionSetter.AddTo(new GameObject("Music"), new[] { new MusicTrack("tune", () => Tune) });
         (setter.s, setter.s2, setter.d, setter.g) = (images[0], images[1], images[2], images[3]);
         _host.Frame();
-        setter.Playing!.Clip.Wait();
+        Assert.True(SpinWait.SpinUntil(() => setter.Playing!.Clip.IsCompleted, TimeSpan.FromSeconds(30)));
         _host.Frame();
 
         AudioSource source = setter.ads!;
@@ -66,7 +66,7 @@ public class OptionSetterTests
     {
         var tracks = new[] { MusicTracks.Title }.Concat(MusicTracks.Driving).ToArray();
         Assert.Equal(3, tracks.Distinct().Count());
-        Task.WaitAll(tracks.Select(t => (Task)t.Clip).ToArray());
+        Assert.True(SpinWait.SpinUntil(() => tracks.All(t => t.Clip.IsCompleted), TimeSpan.FromSeconds(120)));
         Assert.All(tracks, t => Assert.InRange(t.Clip.Result.length, 25f, 60f));
     }
 }
