@@ -127,7 +127,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
             catch (Exception e)
             {
                 Log.Exception(e, "stage model " + url);
-                download.Finish("the model could not be set up: " + e.Message);
+                download.Finish(Language.Pick("モデルを組み立てられませんでした: ", "the model could not be set up: ") + e.Message);
             }
             finally
             {
@@ -158,7 +158,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
         if (call.IsNetworkError || call.IsHttpError)
         {
             Log.Error($"stage model {download.url}.obj: {call.Error}");
-            download.Finish(call.Error ?? "download failed");
+            download.Finish(call.Error ?? Language.Pick("ダウンロードに失敗しました", "download failed"));
             return;
         }
         ReleaseMemory();

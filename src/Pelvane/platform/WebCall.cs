@@ -19,6 +19,7 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
     private List<Action<WebCall>>? _callbacks;
     private string? _text;
     private bool _started;
+    private long _maxBytes = long.MaxValue;
 
     private WebCall(HttpMethod method, string address, byte[]? body, string? contentType)
     {
@@ -77,6 +78,17 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Refuses an answer larger than <paramref name="maxBytes"/>: it ends as a network error, read no further than
+    /// the limit, so a wrong or hostile address cannot fill the memory.
+    /// </summary>
+    public WebCall Limit(long maxBytes)
+    {
+        if (_started) throw new InvalidOperationException("The request was already sent.");
+        _maxBytes = maxBytes;
+        return this;
+    }
+
     /// <summary>Starts the request (once); returns the request itself, for <c>yield return</c>.</summary>
     public WebCall Send()
     {
@@ -132,14 +144,32 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
                     message.Content?.Headers.TryAddWithoutValidation(h.Key, h.Value);
                 }
             }
-            using HttpResponseMessage response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
-            byte[] body = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+            using HttpResponseMessage response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            byte[]? body = await ReadBoundedAsync(response.Content, ct).ConfigureAwait(false);
+            if (body is null) return new Outcome(0, null, [], $"the answer is larger than {_maxBytes} bytes");
             return new Outcome((long)response.StatusCode, response.ReasonPhrase, body, null);
         }
         catch (Exception e)
         {
             return new Outcome(0, null, [], NetworkErrorText(e));
         }
+    }
+
+    /// <summary>The body, or null when it is longer than the limit.</summary>
+    private async Task<byte[]?> ReadBoundedAsync(HttpContent content, CancellationToken ct)
+    {
+        if (_maxBytes == long.MaxValue) return await content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+        if (content.Headers.ContentLength > _maxBytes) return null;
+        await using Stream stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        {
+            if (kept.Length + read > _maxBytes) return null;
+            kept.Write(buffer, 0, read);
+        }
+        return kept.ToArray();
     }
 
     internal static string NetworkErrorText(Exception e)

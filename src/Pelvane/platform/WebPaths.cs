@@ -29,6 +29,9 @@ public static class WebPaths
     /// <summary>The server clock: {"time":milliseconds since 1970 UTC}.</summary>
     public const string Clock = "/get_time";
 
+    /// <summary>The Christmas carol the title plays from 20 to 27 December: a mono 16-bit WAV.</summary>
+    public const string Carol = "/wewish.wav";
+
     /// <summary>The activity log: a POST of {"coin": .., "os": ..}.</summary>
     public const string ActivityLog = "/active_logs";
 }

@@ -6,6 +6,7 @@ using Pelvane.Courses.Kit;
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
 using Pelvane.Scenes.Driving;
 using Pelvane.Scenes.Parts;
 using Pelvane.Vehicle;
@@ -84,18 +85,19 @@ public static class GasakiMakeScene
         top.childForceExpandHeight = false;
         Image plate = Ui.Panel(top, new Color(0.05f, 0.07f, 0.12f, 0.7f), 14f, false, "position").Width(300f).MinSize(300f).Height(132f);
         VerticalLayoutGroup readout = Ui.Column(plate, 2f, new Padding(16f, 14f, 10f, 10f));
-        Ui.Text(readout, "位置  POSITION", 16f, UiStyle.textDim, TextAnchor.UpperLeft).Height(24f);
+        LanguagePatch.On(Ui.Text(readout, "", 16f, UiStyle.textDim, TextAnchor.UpperLeft), "位置", "POSITION").Height(24f);
         Text position = Ui.Text(readout, "", 22f, Color.white, TextAnchor.UpperLeft).Flexible(0f, 1f);
         position.font = Font.Monospace;
         position.supportRichText = false;
-        Ui.Label(top, "峠ヶ崎  ステージ作成  ·  TOUGEGASAKI STAGE TOOLS", 24f, UiStyle.accent, TextAnchor.MiddleLeft).Flexible().Height(72f);
+        LanguagePatch.On(Ui.Label(top, "", 24f, UiStyle.accent, TextAnchor.MiddleLeft), "峠ヶ崎  ステージ作成", "TOUGEGASAKI STAGE TOOLS").Flexible().Height(72f);
 
         // Along the bottom: the keys on the left, the camera buttons stacked on the right.
         HorizontalLayoutGroup bottom = Ui.Row(root, 20f, new Padding(20f, 24f, 0f, 22f), "bottom").Place(AnchorPreset.StretchBottom, 0f, 0f, 0f, 206f)
             .Align(TextAnchor.LowerLeft);
         bottom.childForceExpandHeight = false;
         Image keys = Ui.Panel(bottom, new Color(0.05f, 0.07f, 0.12f, 0.7f), 14f, false, "keys").Width(560f).Height(66f);
-        Text help = Ui.Text(keys, "W/S 前後  A/D 旋回  Q/E 上下  Shift 速く  ドラッグで見回す\nW/S fly  A/D turn  Q/E sink, climb  Shift faster  drag to look", 16f, new Color(1f, 1f, 1f, 0.9f), TextAnchor.MiddleLeft);
+        Text help = LanguagePatch.On(Ui.Text(keys, "", 16f, new Color(1f, 1f, 1f, 0.9f), TextAnchor.MiddleLeft),
+            "W/S 前後  A/D 旋回  Q/E 上下  Shift 速く\nドラッグで見回す", "W/S fly  A/D turn  Q/E sink, climb  Shift faster\ndrag to look");
         help.rectTransform.Fill(16f, 6f, 10f, 6f);
         help.supportRichText = false;
         Ui.Space(bottom);
@@ -103,8 +105,8 @@ public static class GasakiMakeScene
         HorizontalLayoutGroup height = Ui.Row(camera, 12f).Height(56f);
         Ui.Button(height, "▼ 10m", buttons.camDn, UiStyle.button, 19f).Flexible();
         Ui.Button(height, "▲ 10m", buttons.camUp, UiStyle.button, 19f).Flexible();
-        Ui.Button(camera, "やり直す  EXIT", buttons.Exit, UiStyle.button, 19f).Height(52f);
-        Ui.Button(camera, "視点切替  VIEW", tools.ChangeC, UiStyle.accent, 19f).Height(56f);
+        LanguagePatch.On(Ui.Button(camera, "", buttons.Exit, UiStyle.button, 19f), "やり直す", "EXIT").Height(52f);
+        LanguagePatch.On(Ui.Button(camera, "", tools.ChangeC, UiStyle.accent, 19f), "視点切替", "VIEW").Height(56f);
 
         tools.c1 = flyer;
         tools.c2 = map;

@@ -3,7 +3,9 @@ using Pelvane.Assets.Scenery;
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
 using Pelvane.Scenes.Driving;
+using Pelvane.Store;
 
 namespace Pelvane.Scenes;
 
@@ -16,11 +18,20 @@ public static class LoadStageScene
 {
     public const string Name = "loadstage";
 
-    /// <summary>The text the field starts with: a short stage that shows the form.</summary>
-    public const string Sample =
-        "% サンプルステージ Sample stage,\n" +
+    /// <summary>The text the field starts with: a short stage that shows the form, its comments in the player's language.</summary>
+    public static string Sample => Language.Pick(SampleJapanese, SampleEnglish);
+
+    private const string SampleJapanese =
+        "% サンプルステージ,\n" +
         "% 部品と命令をカンマで区切ります,\n" +
+        SampleStatements;
+
+    private const string SampleEnglish =
+        "% Sample stage,\n" +
         "% Pieces and commands are separated by commas,\n" +
+        SampleStatements;
+
+    private const string SampleStatements =
         "#SECTION,\n" +
         "000,100,000,110,300,000,\n" +
         "#LAMPL,200,#LAMPR,000,310,\n" +
@@ -31,20 +42,37 @@ public static class LoadStageScene
     /// <summary>Most characters the field takes: a few megabytes, far beyond any stage.</summary>
     public const int FieldLimit = 4_000_000;
 
-    private const string Reference =
-        "000  部品 piece  kind 0-7, 9\n" +
-        "     2桁目 1 = 反転 mirrored\n" +
-        "     3桁目 1 = 逆向き reversed\n" +
-        "#SECTION        区間 section\n" +
-        "#ENDSECTIONname ゴール goal\n" +
-        "#LAMPL #LAMPR #CONE #STOP\n" +
-        "#POFSY-2.5      移動 move\n" +
-        "#ROFSY90        回転 turn\n" +
-        "#SCALE50  #VS 3  #RAIN  #FOG\n" +
-        "#COLORff0000  #CUBE\n" +
+    private const string ReferenceJapanese =
+        "000  部品  種類 0-7, 9\n" +
+        "     2桁目 1 = 反転\n" +
+        "     3桁目 1 = 逆向き\n" +
+        "#SECTION        区間\n" +
+        "#ENDSECTIONname ゴール\n" +
+        ReferenceCommands +
+        "#POFSY-2.5      移動\n" +
+        "#ROFSY90        回転\n" +
+        ReferenceMore +
+        "#OBJ  #OBJアドレス\n" +
+        ReferenceLast +
+        "% コメント";
+
+    private const string ReferenceEnglish =
+        "000  piece  kind 0-7, 9\n" +
+        "     2nd digit 1 = mirrored\n" +
+        "     3rd digit 1 = reversed\n" +
+        "#SECTION        section\n" +
+        "#ENDSECTIONname goal\n" +
+        ReferenceCommands +
+        "#POFSY-2.5      move\n" +
+        "#ROFSY90        turn\n" +
+        ReferenceMore +
         "#OBJ  #OBJ address\n" +
-        "#BLOOM0.8  #CAMERAFAR2000\n" +
-        "% コメント comment";
+        ReferenceLast +
+        "% comment";
+
+    private const string ReferenceCommands = "#LAMPL #LAMPR #CONE #STOP\n";
+    private const string ReferenceMore = "#SCALE50  #VS 3  #RAIN  #FOG\n#COLORff0000  #CUBE\n";
+    private const string ReferenceLast = "#BLOOM0.8  #CAMERAFAR2000\n";
 
     /// <summary>Where a player's stage begins.</summary>
     private static readonly Vector3 Origin = new(0f, 600f, 0f);
@@ -58,7 +86,7 @@ public static class LoadStageScene
             Course = course,
             Clock = RaceClock.Sections,
             Rival = RivalRule.WhenStageAsks,
-            Title = Caption.Same("ユーザーステージ  USER STAGE"),
+            Title = new Caption("ユーザーステージ", "USER STAGE"),
         });
         GameObject far = Backdrop.Build(null, Origin, Origin.Y - 160f);
         far.AddComponent<FollowView>();
@@ -68,8 +96,8 @@ public static class LoadStageScene
         Image screen = Ui.Image(canvas, null, new Color(0.03f, 0.05f, 0.09f, 0.86f), "lcanvas");
         screen.rectTransform.Fill();
 
-        Ui.Label(screen, "ステージ読み込み  STAGE LOADER", 32f, UiStyle.accent, TextAnchor.MiddleLeft).Place(AnchorPreset.TopLeft, 28f, -22f, 800f, 44f);
-        Text hint = Ui.Text(screen, "ステージのテキストを入力または貼り付けて「ロード」  ·  Type or paste a stage text, then Load", 18f, UiStyle.textDim, TextAnchor.MiddleLeft);
+        LanguagePatch.On(Ui.Label(screen, "", 32f, UiStyle.accent, TextAnchor.MiddleLeft), "ステージ読み込み", "STAGE LOADER").Place(AnchorPreset.TopLeft, 28f, -22f, 800f, 44f);
+        Text hint = LanguagePatch.On(Ui.Text(screen, "", 18f, UiStyle.textDim, TextAnchor.MiddleLeft), "ステージのテキストを入力するか貼り付けて「ロード」", "Type or paste a stage text, then Load");
         hint.rectTransform.Place(AnchorPreset.TopLeft, 30f, -66f, 880f, 26f);
         hint.supportRichText = false;
 
@@ -85,24 +113,24 @@ public static class LoadStageScene
 
         // The right-hand column: load, editing help, the community pages, the statements at a glance.
         VerticalLayoutGroup column = Ui.Column(body, 12f).Width(348f).MinSize(348f);
-        Button load = Ui.Button(column, "ロード  Load", stage.LoadButton, UiStyle.accent, 26f).Height(64f);
+        Button load = LanguagePatch.On(Ui.Button(column, "", stage.LoadButton, UiStyle.accent, 26f), "ロード", "Load").Height(64f);
         Text caption = load.GetComponentInChildren<Text>()!;
         HorizontalLayoutGroup edit = Ui.Row(column, 8f).Height(48f);
-        Ui.Button(edit, "貼り付け Paste", () =>
+        LanguagePatch.On(Ui.Button(edit, "", () =>
         {
             if (!field.interactable) return;
             field.ActivateInputField();
             field.Paste();
-        }, UiStyle.button, 19f).Flexible();
-        Ui.Button(edit, "消去 Clear", () =>
+        }, UiStyle.button, 19f), "貼り付け", "Paste").Flexible();
+        LanguagePatch.On(Ui.Button(edit, "", () =>
         {
             if (field.interactable) field.SetTextAndNotify("");
-        }, UiStyle.button, 19f).Flexible();
-        Ui.Button(column, "書き方 Statements", stage.WikiButton, UiStyle.button, 19f).Height(48f);
-        Ui.Button(column, "ステージ置き場 Stage texts", stage.DataPark, UiStyle.button, 19f).Height(48f);
+        }, UiStyle.button, 19f), "消去", "Clear").Flexible();
+        LanguagePatch.On(Ui.Button(column, "", stage.WikiButton, UiStyle.button, 19f), "書き方", "Statements").Height(48f);
+        LanguagePatch.On(Ui.Button(column, "", stage.DataPark, UiStyle.button, 19f), "ステージ置き場", "Stage texts").Height(48f);
 
         Image card = Ui.Panel(column, UiStyle.panelLight.WithAlpha(0.85f), 12f, false, "reference").Flexible(0f, 1f);
-        Text reference = Ui.Text(card, Reference, 15.5f, UiStyle.text, TextAnchor.UpperLeft);
+        Text reference = LanguagePatch.On(Ui.Text(card, "", 15.5f, UiStyle.text, TextAnchor.UpperLeft), ReferenceJapanese, ReferenceEnglish);
         reference.font = Font.Monospace;
         reference.supportRichText = false;
         reference.lineSpacing = 1.12f;

@@ -3,6 +3,7 @@ using Pelvane.Courses;
 using Pelvane.Courses.Roads;
 using Pelvane.Engine;
 using Pelvane.Menus;
+using Pelvane.Scenes.Driving;
 using Pelvane.Scenes.Parts;
 using Pelvane.Services;
 using Pelvane.Store;
@@ -41,7 +42,8 @@ public static class RankingScenes
     /// <summary>"Ranking": the seconds driven in timed runs.</summary>
     public static void BuildBoard()
     {
-        RankingScreen screen = RankingScreen.Build("RANKING", Language.Japanese ? "走行タイム ― 時間切れまで走り続けた秒数" : "Driving time: seconds on the road before the clock ran out", false);
+        RankingScreen screen = RankingScreen.Build(new Caption("ランキング", "RANKING"),
+            new Caption("走行タイム ― 時間切れまで走り続けた秒数", "Driving time: seconds on the road before the clock ran out"), false);
         RankingSceneManager m = screen.AddManager();
         m.RankingDataClassName = "RankingData";
         m.OBJECT_ID = StoreKeys.RankingRecordId;
@@ -51,7 +53,7 @@ public static class RankingScenes
     /// <summary>"Ranking2": the highest level among the player's cars; closing returns to the garage.</summary>
     public static void BuildLevelBoard()
     {
-        RankingScreen screen = RankingScreen.Build("LEVEL RANKING", Language.Japanese ? "いちばん高い車のレベル" : "The highest level among your cars", false);
+        RankingScreen screen = RankingScreen.Build(new Caption("レベルランキング", "LEVEL RANKING"), new Caption("いちばん高い車のレベル", "The highest level among your cars"), false);
         RankingSceneManager m = screen.AddManager();
         m.RankingDataClassName = "LevelRanking";
         m.OBJECT_ID = LevelRecordKey;
@@ -67,8 +69,8 @@ public static class RankingScenes
     {
         string eventName = EventBoard.CurrentName();
         bool awards = EventBoard.DayState() == EventBoard.AwardPeriod;
-        string state = Language.Japanese ? (awards ? "結果発表中" : "開催中") : (awards ? "results" : "open");
-        RankingScreen screen = RankingScreen.Build("EVENT RANKING", $"{eventName} · {state}", true);
+        var subtitle = new Caption($"{eventName} · {(awards ? "結果発表中" : "開催中")}", $"{eventName} · {(awards ? "results" : "open")}");
+        RankingScreen screen = RankingScreen.Build(new Caption("イベントランキング", "EVENT RANKING"), subtitle, true);
         RankingSceneManager m = screen.AddManager();
         m.OBJECT_ID = EventRecordKey;
         if (EventBoardExtras is { } extras)

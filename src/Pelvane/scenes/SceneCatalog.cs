@@ -18,6 +18,8 @@ public static class SceneCatalog
         SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
         SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);
         RankingScenes.RegisterAll();
+        SceneManager.Register(MenuPreviewScene.DailyBoard, MenuPreviewScene.BuildDailyBoard);
+        SceneManager.Register(MenuPreviewScene.LangWindow, MenuPreviewScene.BuildLangWindow);
     }
 
     /// <summary>The scene the game opens with.</summary>

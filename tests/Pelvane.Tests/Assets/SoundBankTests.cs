@@ -11,7 +11,7 @@ public class SoundBankTests
 
     public SoundBankTests(ITestOutputHelper output) => _out = output;
 
-    private static readonly string[] Loops = { "Motor", "Squeal", "MenuMusic", "DriveMusic" };
+    private static readonly string[] Loops = { "Motor", "Squeal", "MenuMusic", "DriveMusic", "NightMusic" };
 
     public static TheoryData<string, float, float> Clips() => new()
     {
@@ -31,6 +31,7 @@ public class SoundBankTests
         { "Fanfare", 1f, 2.5f },
         { "MenuMusic", 20f, 30f },
         { "DriveMusic", 20f, 30f },
+        { "NightMusic", 40f, 45f },
     };
 
     [Fact]

@@ -25,6 +25,7 @@ public class TitleSceneTests : IDisposable
         Title.YEAR = Title.MONTH = Title.DAY = 0;
         Title.vscarNum = -1;
         Title.DeviceId = () => "device-1";
+        Title.ForgetWaitingWindows();
     }
 
     public void Dispose()
@@ -82,6 +83,25 @@ public class TitleSceneTests : IDisposable
         Assert.True(title.logb!.activeSelf);
         Assert.True(title.dailyButton!.activeSelf);
         Assert.Equal(japan.Day, Title.DAY);
+    }
+
+    [Fact]
+    public void ChoosingTheLanguageStartsTheTitleAgainInItWithTheWindowsStillWaiting()
+    {
+        Title title = EnterTitle();
+        Frames.Settle(_host);
+        Assert.True(title.logb!.activeSelf);
+        Assert.True(title.howto!.activeSelf);
+        title.langWindow!.GetComponentInChildren<LanguageSelect>(true)!.SetLang(LanguageSelect.JapaneseChoice);
+        _host.Frames(3);
+        title = EngineObject.FindObjectOfType<Title>()!;
+        Assert.False(title.langWindow!.activeSelf);
+        Assert.True(title.logb!.activeSelf);
+        Assert.True(title.howto!.activeSelf);
+        Assert.True(title.policypanel!.activeSelf);
+        Assert.Contains(EngineObject.FindObjectsOfType<Engine.UI.Text>(), t => t.text == "プレイ");
+        // The bonus was paid once, on the first entry.
+        Assert.Contains(ProgressStore.GetInt(StoreKeys.Gem), new[] { 1, 21 });
     }
 
     [Fact]

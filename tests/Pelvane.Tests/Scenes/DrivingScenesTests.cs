@@ -1,8 +1,10 @@
 using Pelvane.Menus;
+using Pelvane.Assets;
 using Pelvane.Courses;
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
 using Pelvane.Opponents;
 using Pelvane.Store;
 using Pelvane.Vehicle;
@@ -43,11 +45,11 @@ public class DrivingScenesTests : IDisposable
         _host.Frames(2);
         if (EngineObject.FindObjectOfType<UserStage>() is { } stage)
         {
-            if (stage is RealRarev) Button("走る  DRIVE").onClick.Invoke();
+            if (stage is RealRarev) Button("DRIVE").onClick.Invoke();
             else
             {
                 stage.inputField!.text = "#SECTION,000,100,000,#ENDSECTIONmine";
-                Button("ロード  Load").onClick.Invoke();
+                Button("Load").onClick.Invoke();
             }
             _host.Frames(2);
         }
@@ -66,8 +68,8 @@ public class DrivingScenesTests : IDisposable
     [InlineData("hillclimb", false, true, false, "HILL CLIMB")]
     [InlineData("vs", true, true, true, "BATTLE")]
     [InlineData("vsclimb", true, true, true, "BATTLE · HILL CLIMB")]
-    [InlineData("loadstage", false, false, true, "ユーザーステージ  USER STAGE")]
-    [InlineData("RealRarev", false, false, true, "霧雨峠 KIRISAME PASS")]
+    [InlineData("loadstage", false, false, true, "USER STAGE")]
+    [InlineData("RealRarev", false, false, true, "KIRISAME PASS")]
     public void EachSceneHasOneStartOneWiredCarAndItsRaceScreen(string scene, bool clock, bool total, bool rival, string title)
     {
         StartCtrl start = Load(scene);
@@ -86,6 +88,8 @@ public class DrivingScenesTests : IDisposable
         Assert.Equal(rival, GameObject.Find("MovingTarget") is not null);
         Assert.Equal(rival, start.vscars is not null);
         Assert.Equal(title, GameObject.Find("title")!.GetComponent<Text>()!.text);
+        // One music source, drawing from the driving music.
+        Assert.Equal(MusicTracks.Driving, Assert.Single(EngineObject.FindObjectsOfType<OptionSetter>()).bgm);
 
         // The view key is bound once: one press is one change of view.
         Assert.Single(EngineObject.FindObjectsOfType<Pelvane.Scenes.Parts.KeyShortcut>(), k => k.key == KeyCode.V);

@@ -1,40 +1,48 @@
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Scenes;
+using Pelvane.Scenes.Driving;
 using Pelvane.Scenes.Parts;
+using Pelvane.Store;
 using Pelvane.Vehicle;
 using Xunit;
 
 namespace Pelvane.Tests.Scenes;
 
 /// <summary>
-/// The menu screens laid out headless at the smallest, the reference and the largest window: every control and
+/// The menu screens laid out headless in both languages at the smallest, the reference and the largest window: every control and
 /// every text on screen, none over another, and no text cut short by its box.
 /// </summary>
 public class MenuLayoutTests
 {
-    public static TheoryData<string, int, int> Screens()
+    public static TheoryData<string, int, int, int> Screens()
     {
-        var d = new TheoryData<string, int, int>();
-        foreach (string s in new[] { LoadStageScene.Name, RealRarevScene.Name, GasakiMakeScene.Name, "ranking", "event ranking" })
+        var d = new TheoryData<string, int, int, int>();
+        foreach (string s in new[] { LoadStageScene.Name, RealRarevScene.Name, GasakiMakeScene.Name, "ranking", "event ranking", MenuPreviewScene.DailyBoard, MenuPreviewScene.LangWindow })
+        foreach (int lang in new[] { 1, 2 })
         foreach ((int w, int h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080) })
-            d.Add(s, w, h);
+            d.Add(s, lang, w, h);
         return d;
     }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void NothingOverlapsOrLeavesTheWindow(string screen, int width, int height)
+    public void NothingOverlapsOrLeavesTheWindow(string screen, int lang, int width, int height)
     {
         Log.ToConsole = false;
         GameOptions.AutoDrive = false;
         GameStartup.Prepare(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pelvane-menu-layout"), inMemoryStore: true, logToFile: false);
+        ProgressStore.SetInt(StoreKeys.Lang, lang);
+        // The daily board's widest labels: a reward waiting, a claimed mission, and progress.
+        ProgressStore.SetInt(StoreKeys.DailyVs, 3);
+        ProgressStore.SetInt(StoreKeys.DailyRuns, -1);
+        ProgressStore.SetInt(StoreKeys.DailyOnline, 42);
         var host = new HeadlessHost(0.02f, width, height);
         string canvasName;
         switch (screen)
         {
             case "ranking" or "event ranking":
-                RankingScreen.Build("EVENT RANKING", "event · open", screen == "event ranking");
+                RankingScreen.Build(new Caption("イベントランキング", "EVENT RANKING"), new Caption("event · 開催中", "event · open"), screen == "event ranking");
                 canvasName = "Ranking UI";
                 break;
             default:
@@ -42,7 +50,13 @@ public class MenuLayoutTests
                 SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
                 SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);
                 host.Load(screen);
-                canvasName = screen switch { LoadStageScene.Name => "StageLoader", RealRarevScene.Name => "PassSelect", _ => "StageTools" };
+                canvasName = screen switch
+                {
+                    LoadStageScene.Name => "StageLoader",
+                    RealRarevScene.Name => "PassSelect",
+                    GasakiMakeScene.Name => "StageTools",
+                    _ => MenuPreviewScene.WindowCanvas,
+                };
                 break;
         }
         host.Frames(2);

@@ -21,7 +21,7 @@ public static class DrivingGame
         ProgressStore.SetInt(StoreKeys.Lang, 0);
         ProgressStore.SetInt(StoreKeys.TimeOfDay, 0);
         HitChecker.lastCheck = null;
-        StartCtrl.ChosenOpponent = -1;
+        Pelvane.Menus.Title.vscarNum = -1;
         if (!SceneManager.IsRegistered(SceneNames.Title)) SceneManager.Register(SceneNames.Title, () => new GameObject(TitleStandIn));
     }
 }

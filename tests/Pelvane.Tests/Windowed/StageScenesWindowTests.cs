@@ -49,12 +49,12 @@ public class StageScenesWindowTests
             UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
             switch (frame)
             {
-                case 3: Pointer.Click(GameWindow.Button("消去 Clear")); break;
+                case 3: Pointer.Click(GameWindow.Button("Clear")); break;
                 case 6: Pointer.Click(stage.inputField!.gameObject); break;
                 case 9: InjectedDevices.Type(typed); break;
                 case 12:
                     field = stage.inputField!.text;
-                    Pointer.Click(GameWindow.Button("ロード  Load"));
+                    Pointer.Click(GameWindow.Button("Load"));
                     break;
                 case 15: InjectedDevices.KeyDown(KeyboardKey.Up); break;
             }
@@ -81,7 +81,7 @@ public class StageScenesWindowTests
         var race = new Race();
         GameWindow.Run("RealRarev", 170, shot, frame =>
         {
-            if (frame == 3) Pointer.Click(GameWindow.Button("走る  DRIVE"));
+            if (frame == 3) Pointer.Click(GameWindow.Button("DRIVE"));
             if (frame == 6) InjectedDevices.KeyDown(KeyboardKey.Up);
             if (frame > 6) race.Watch();
         }, frameSeconds: 1f / 30f);

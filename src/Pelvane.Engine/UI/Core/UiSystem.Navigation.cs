@@ -83,7 +83,13 @@ public static partial class UiSystem
             if (next is not null) _selected = next;
             return;
         }
-        if (cur is not null && navigating && Input.GetButtonDown("Submit")) cur.OnSubmit();
+        // Enter presses the control that has the focus, shown or not (a window hands its main button the focus),
+        // but not while the player types in a text field without having moved the focus there by keys.
+        if (cur is not null && (navigating || Input.GameKeysEnabled) && Input.GetButtonDown("Submit"))
+        {
+            navigating = true;
+            cur.OnSubmit();
+        }
     }
 
     /// <summary>The canvases navigation may use: a shown modal one and those above it, or all.</summary>

@@ -4,7 +4,8 @@ namespace Pelvane.Assets;
 
 /// <summary>
 /// Every sound of the game, synthesised here in code: 48 kHz mono clips made on first use and kept.
-/// <see cref="Motor"/>, <see cref="Squeal"/>, <see cref="MenuMusic"/> and <see cref="DriveMusic"/> loop seamlessly;
+/// <see cref="Motor"/>, <see cref="Squeal"/> and the three music loops (<see cref="MenuMusic"/>, <see cref="DriveMusic"/>,
+/// <see cref="NightMusic"/>) loop seamlessly;
 /// the rest are one-shots. <see cref="WarmUp"/> makes them all at once (in parallel) ahead of need.
 /// </summary>
 public static class SoundBank
@@ -26,6 +27,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> FanfareClip = Add("Fanfare", Cues.Fanfare);
     private static readonly Lazy<AudioClip> MenuMusicClip = Add("MenuMusic", Assets.MenuMusic.Render);
     private static readonly Lazy<AudioClip> DriveMusicClip = Add("DriveMusic", Assets.DriveMusic.Render);
+    private static readonly Lazy<AudioClip> NightMusicClip = Add("NightMusic", Assets.NightMusic.Render);
 
     /// <summary>The motor at about 1800 rpm, looped; play it at pitch 0.5 (idle) to 3 (high revs).</summary>
     public static AudioClip Motor => MotorClip.Value;
@@ -71,6 +73,9 @@ public static class SoundBank
 
     /// <summary>The driving music, looped (30 s).</summary>
     public static AudioClip DriveMusic => DriveMusicClip.Value;
+
+    /// <summary>The night music, looped (42.7 s).</summary>
+    public static AudioClip NightMusic => NightMusicClip.Value;
 
     /// <summary>The names of all clips, for lookups by name.</summary>
     public static IReadOnlyCollection<string> Names => Clips.Keys;

@@ -66,7 +66,12 @@ public partial class UserStage
     /// <summary>"#OBJ" without an address: the player picks a model file; the game waits meanwhile.</summary>
     private IEnumerator PickModel()
     {
-        var options = new FilePickerOptions { title = "Load Files and Folders", confirmText = "Load", allowMultiple = true };
+        var options = new FilePickerOptions
+        {
+            title = Language.Pick("ファイルとフォルダを読み込む", "Load Files and Folders"),
+            confirmText = Language.Pick("読み込む", "Load"),
+            allowMultiple = true,
+        };
         options.filters.Add(new FileFilter("OBJ", ".obj"));
         FilePickerResult pick = FilePicker.Show(options);
         yield return pick;

@@ -14,8 +14,12 @@ public sealed class News : Behaviour
     /// <summary>The build that gave every player 100 coins.</summary>
     public const int GiftBuild = 413;
 
+    // Shown and not closed yet this run: the panel comes back when the title starts again.
+    private static bool _open;
+
     protected override void Start()
     {
+        if (_open) Open();
         if (!ProgressStore.HasKey(StoreKeys.News)) ProgressStore.SetInt(StoreKeys.News, 0);
         if (ProgressStore.GetInt(StoreKeys.News) == buildnum) return;
         if (buildnum == GiftBuild) ProgressStore.SetInt(StoreKeys.Money, ProgressStore.GetInt(StoreKeys.Money) + 100);
@@ -23,6 +27,17 @@ public sealed class News : Behaviour
         ProgressStore.SetInt(StoreKeys.News, buildnum);
     }
 
-    public void Open() => newspanel?.SetActive(true);
-    public void Close() => newspanel?.SetActive(false);
+    internal static void ForgetOpen() => _open = false;
+
+    public void Open()
+    {
+        newspanel?.SetActive(true);
+        _open = true;
+    }
+
+    public void Close()
+    {
+        newspanel?.SetActive(false);
+        _open = false;
+    }
 }

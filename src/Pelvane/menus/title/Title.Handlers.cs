@@ -123,18 +123,18 @@ public sealed partial class Title
         if (!SceneLoading.Exists(SceneNames.Event)) RankingSceneManager.eventRankingData = false;
     }
 
-    public void Howto() => howto?.SetActive(true);
-    public void HowtoC() => howto?.SetActive(false);
+    public void Howto() => ShowWaiting(howto, true);
+    public void HowtoC() => ShowWaiting(howto, false);
     public void Credits() => credits?.SetActive(true);
     public void CreditsClose() => credits?.SetActive(false);
     public void MODLoader() => modloadWindow?.SetActive(true);
     public void CloseMODWindow() => modloadWindow?.SetActive(false);
-    public void CloseLogB() => logb?.SetActive(false);
+    public void CloseLogB() => ShowWaiting(logb, false);
 
     public void CloseAnniv()
     {
-        annivWindow?.SetActive(false);
-        newyear?.SetActive(false);
+        ShowWaiting(annivWindow, false);
+        ShowWaiting(newyear, false);
     }
 
     public void CloseNotYet() => notYetWindow?.SetActive(false);

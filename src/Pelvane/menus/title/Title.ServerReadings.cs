@@ -54,12 +54,12 @@ public sealed partial class Title
             GetComponent<DataServer>()?.CheckServerData();
             ProgressStore.SetInt(StoreKeys.Gem, ProgressStore.GetInt(StoreKeys.Gem) + 1);
             ProgressStore.SetString(StoreKeys.LoginDay, dayKey);
-            logb?.SetActive(true);
+            ShowWaiting(logb, true);
             DailyMission.NewDay();
             // The game's birthday and new year's day add twenty gems.
             bool birthday = today.Month == 11 && today.Day == 20, newYearsDay = today.Month == 1 && today.Day == 1;
-            if (birthday) annivWindow?.SetActive(true);
-            if (newYearsDay) newyear?.SetActive(true);
+            if (birthday) ShowWaiting(annivWindow, true);
+            if (newYearsDay) ShowWaiting(newyear, true);
             if (birthday || newYearsDay) ProgressStore.SetInt(StoreKeys.Gem, ProgressStore.GetInt(StoreKeys.Gem) + 20);
             dailyMission?.Display();
         }
@@ -121,11 +121,16 @@ public sealed partial class Title
         if (christmas is not null) return;
         if (cmas is not null) christmas = cmas.Instantiate();
         maincam?.SetActive(false);
-        ChristmasMusic.Fetch(clip =>
+        _carol = ChristmasMusic.Fetch(clip =>
         {
             if (music is null || IsDestroyed) return;
             music.clip = clip;
             music.Play();
         });
     }
+
+    // The carol's download, dropped when the title is left before it arrives.
+    private WebCall? _carol;
+
+    protected override void OnDestroy() => _carol?.Dispose();
 }

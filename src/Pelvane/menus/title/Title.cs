@@ -125,6 +125,30 @@ public sealed partial class Title : Behaviour
 
         // 11. The opponent car.
         VscarSelect(0);
+
+        // Windows of this run the player has not closed yet come back when the title starts again (a language
+        // choice starts it again, in the new language).
+        foreach (GameObject? w in new[] { howto, logb, annivWindow, newyear })
+            if (w is not null && Unanswered.Contains(w.name)) w.SetActive(true);
+    }
+
+    /// <summary>The names of the title's windows shown this run and not closed yet.</summary>
+    private static readonly HashSet<string> Unanswered = new();
+
+    /// <summary>Forgets the windows left open (a new run of the game in tests).</summary>
+    internal static void ForgetWaitingWindows()
+    {
+        Unanswered.Clear();
+        News.ForgetOpen();
+    }
+
+    /// <summary>Shows or hides one of the windows that wait for the player, remembering which are still open.</summary>
+    private static void ShowWaiting(GameObject? window, bool show)
+    {
+        if (window is null) return;
+        window.SetActive(show);
+        if (show) Unanswered.Add(window.name);
+        else Unanswered.Remove(window.name);
     }
 
     /// <summary>Steps the VS opponent back (d &lt; 0) or on (d &gt; 0), wrapping through "Random", and shows it.</summary>

@@ -1,6 +1,7 @@
 using Pelvane.Courses;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
 using Pelvane.Scenes.Parts;
 
 namespace Pelvane.Scenes.Driving;
@@ -29,4 +30,7 @@ public sealed class DrivingScene
 
     /// <summary>Where the run goes when it is over: its result panel.</summary>
     public required RunEnd RunEnd { get; init; }
+
+    /// <summary>The background music, by the player's options.</summary>
+    public required OptionSetter Music { get; init; }
 }

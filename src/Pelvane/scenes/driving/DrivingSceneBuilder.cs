@@ -4,6 +4,7 @@ using Pelvane.Assets.Scenery;
 using Pelvane.Courses;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
 using Pelvane.Opponents;
 using Pelvane.Scenes.Parts;
 using Pelvane.Services;
@@ -73,7 +74,7 @@ public static class DrivingSceneBuilder
         placer.mojiDisp.dbp = setup.Rival == RivalRule.Always;
         placer.mojiDisp.dbpclimb = setup.Rival == RivalRule.Always && course.Uphill;
 
-        Text title = Ui.Label(hud.Root, setup.Title.Text, 30f, UiStyle.accent, TextAnchor.MiddleLeft);
+        Text title = LanguagePatch.On(Ui.Label(hud.Root, "", 30f, UiStyle.accent, TextAnchor.MiddleLeft), setup.Title.Japanese, setup.Title.English);
         // Left of the rear-view mirror, which takes the top centre from about 400 canvas units in on the narrowest window.
         title.rectTransform.Place(AnchorPreset.TopLeft, 24f, -40f, 370f, 44f);
         title.supportRichText = false;
@@ -98,6 +99,9 @@ public static class DrivingSceneBuilder
         // The ranked run reports its score to the first board.
         if (setup.Ranked) new GameObject(RankingObject).AddComponent<RankingLoader>().setting = ScoreTypeSetting.DrivingTime();
 
+        // The music. The run checker's notices are texts it shows by "etext" itself: there are no effect images to hand over.
+        OptionSetter music = OptionSetter.AddTo(new GameObject("Music"), MusicTracks.Driving);
+
         var scene = new DrivingScene
         {
             Setup = setup,
@@ -112,6 +116,7 @@ public static class DrivingSceneBuilder
             Title = title,
             Pause = pause,
             RunEnd = runEnd,
+            Music = music,
         };
         setup.Course.Join(scene);
         return scene;

@@ -1,3 +1,4 @@
+using Pelvane.Assets.Logo;
 using System.Numerics;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
@@ -26,7 +27,7 @@ public static class BootScene
         Image shade = Ui.Image(canvas, UiTextures.VerticalBlackGradient, new Color(1f, 1f, 1f, 0.75f), "Shade");
         shade.Anchors(0f, 0f, 1f, 0.45f);
         shade.raycastTarget = false;
-        TitleLogo.Build(canvas).Place(AnchorPreset.Center, 0f, 90f, 640f, 220f);
+        GameLogo.Build(canvas, 150f).Place(AnchorPreset.Center, 0f, 170f, GameLogo.WidthFor(150f), 150f);
         // Before a language is chosen the line is in both.
         string press = ProgressStore.HasKey(StoreKeys.Lang)
             ? Language.Pick("クリックするか、キーを押してスタート", "Click or press any key to start")

@@ -1,3 +1,4 @@
+using Pelvane.Assets.Logo;
 using Pelvane.Assets;
 using System.Numerics;
 using Pelvane.Engine;
@@ -29,7 +30,7 @@ public static class TitleMenu
         Image shade = Ui.Image(canvas, null, new Color(0.01f, 0.02f, 0.05f, 0.45f), "Shade");
         shade.Anchors(0f, 0f, 0f, 1f).Pivot(0f, 0.5f).Size(470f, 0f);
         shade.raycastTarget = false;
-        TitleLogo.Build(canvas).Place(AnchorPreset.TopLeft, 40f, -28f, 420f, 150f);
+        GameLogo.Build(canvas, 96f).Place(AnchorPreset.TopLeft, 40f, -40f, GameLogo.WidthFor(96f), 96f);
 
         VerticalLayoutGroup modes = Ui.Column(canvas, 10f, name: "Modes").Place(AnchorPreset.TopLeft, 48f, -200f, 370f, 420f);
         Button play = Ui.Button(modes, Pick("プレイ", "PLAY"), t.ShowPlayMenu, UiStyle.accent, 34f).Height(80f);

@@ -13,7 +13,7 @@ namespace Pelvane.Scenes.Front;
 public static class TitlePanels
 {
     /// <summary>Layers of the mode windows: each step above the one it came from.</summary>
-    public const int PlayLayer = 300, HillLayer = 310, TimeLayer = 330, NotYetLayer = 340;
+    public const int PlayLayer = 300, HillLayer = 310, TimeLayer = 330, NotYetLayer = 340, DailyLayer = 350;
 
     private static string Pick(string ja, string en) => Language.Pick(ja, en);
 

@@ -1,4 +1,6 @@
+using Pelvane.Assets;
 using Pelvane.Engine;
+using Pelvane.Engine.UI;
 using Pelvane.Menus;
 using Pelvane.Services;
 
@@ -30,20 +32,57 @@ public static class TitleScene
         var notice = titleObject.AddComponent<Notice>();
         notice.noticenum = NoticeNumber;
         var share = titleObject.AddComponent<Share>();
-        var music = titleObject.AddComponent<AudioSource>();
-        music.loop = true;
-        music.playOnAwake = false;
-        title.music = music;
+        // The title's music; the Christmas carol takes over the same source when it has arrived.
+        title.music = OptionSetter.AddTo(titleObject, new[] { MusicTracks.Title }).ads;
         title.maincam = backdrop.Camera;
         title.cmas = backdrop.Christmas;
 
-        GameObject language = TitleLanguage.Window(() => SceneLoading.Load(Name));
+        GameObject language = LanguageLayer();
         title.langWindow = language;
-        Engine.UI.Button play = TitleMenu.Build(title, share, () => language.SetActive(true));
+        Button play = TitleMenu.Build(title, share, () => language.SetActive(true));
         TitlePanels.Build(title);
-        OpponentPicker.Build(title, play.GetComponentInParent<Engine.UI.Canvas>()?.gameObject, title.playWindow);
+        OpponentPicker.Build(title, play.GetComponentInParent<Canvas>()?.gameObject, title.playWindow);
         TitleWindows.Build(title, news, notice);
-        title.dailyMission = DailyMissionBoard.Build(title.dailyButton!);
+        title.dailyMission = DailyBoard(title.dailyButton!.GetComponent<Image>());
         titleObject.AddComponent<MenuNavigation>().first = play;
+    }
+
+    /// <summary>
+    /// The language window on a modal layer of its own above every other window; a choice starts the title again,
+    /// so every text of it is in the language chosen.
+    /// </summary>
+    private static GameObject LanguageLayer()
+    {
+        Canvas canvas = Ui.Canvas("langWindow", TitleWindows.LanguageLayer);
+        canvas.modal = true;
+        LanguageSelect select = LanguageWindow.Build(canvas);
+        select.window!.SetActive(true);
+        select.window = canvas.gameObject;
+        select.Chosen += () => SceneLoading.Load(Name);
+        Focus(canvas, TitleWindows.LanguageLayer, null);
+        canvas.gameObject.SetActive(false);
+        return canvas.gameObject;
+    }
+
+    /// <summary>The daily mission board on a modal layer of its own, shown and hidden whole.</summary>
+    private static DailyMission DailyBoard(Image? dailyButton)
+    {
+        Canvas canvas = Ui.Canvas("DailyBoard", TitlePanels.DailyLayer);
+        canvas.modal = true;
+        DailyMission mission = DailyMissionBoard.Build(canvas, dailyButton);
+        mission.window!.SetActive(true);
+        mission.window = canvas.gameObject;
+        Focus(canvas, TitlePanels.DailyLayer, mission.CloseDailyWindow);
+        canvas.gameObject.SetActive(false);
+        return mission;
+    }
+
+    /// <summary>The keyboard's focus on a layer's first button while it is uppermost.</summary>
+    private static void Focus(Canvas canvas, int order, Action? cancel)
+    {
+        var focus = canvas.gameObject.AddComponent<DialogFocus>();
+        focus.order = order;
+        focus.main = canvas.GetComponentsInChildren<Button>(true).FirstOrDefault();
+        focus.cancel = cancel;
     }
 }

@@ -12,7 +12,7 @@ namespace Pelvane.Scenes.Front;
 public static class TitleWindows
 {
     /// <summary>Layers: the policy above the bonuses above the rest; the language window goes over them all.</summary>
-    public const int InfoLayer = 400, HowtoLayer = 420, NewsLayer = 430, BonusLayer = 460, PolicyLayer = 480;
+    public const int InfoLayer = 400, HowtoLayer = 420, NewsLayer = 430, BonusLayer = 460, PolicyLayer = 480, LanguageLayer = 500;
 
     private static string Pick(string ja, string en) => Language.Pick(ja, en);
 

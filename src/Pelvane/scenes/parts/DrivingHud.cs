@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelvane.Assets.Textures;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
 using Pelvane.Store;
 using Pelvane.Vehicle;
 
@@ -37,7 +38,7 @@ public sealed class DrivingHud
         // The squeal badge: a burst that flashes up while the tyres squeal and fades out.
         Image badge = Ui.Image(root, SquealTexture(), Color.clear, "gyaimg").Place(AnchorPreset.Bottom, -150f, 150f, 300f, 150f);
         badge.raycastTarget = false;
-        Text shout = Ui.Label(badge, "ギャギャッ!", 40f, new Color(1f, 1f, 1f, 0f), TextAnchor.MiddleCenter);
+        Text shout = LanguagePatch.On(Ui.Label(badge, "", 40f, new Color(1f, 1f, 1f, 0f), TextAnchor.MiddleCenter), "ギャギャッ!", "SCREECH!");
         shout.rectTransform.Fill(20f, 30f, 20f, 30f);
         badge.gameObject.AddComponent<AlphaFollower>().label = shout;
 
@@ -46,8 +47,8 @@ public sealed class DrivingHud
         AndroidCtrl ctrl = panel.gameObject.AddComponent<AndroidCtrl>();
         Button left = TouchButton(root, "◀", AnchorPreset.BottomLeft, 30f, 30f, ctrl.LeftD, ctrl.LeftU);
         Button right = TouchButton(root, "▶", AnchorPreset.BottomLeft, 200f, 30f, ctrl.RightD, ctrl.RightU);
-        Button brake = TouchButton(root, "BRAKE", AnchorPreset.BottomRight, -200f, 30f, ctrl.BackD, ctrl.BackU, 24f);
-        Button gas = TouchButton(root, "GAS", AnchorPreset.BottomRight, -30f, 30f, ctrl.RunD, ctrl.RunU, 26f);
+        Button brake = LanguagePatch.On(TouchButton(root, "", AnchorPreset.BottomRight, -200f, 30f, ctrl.BackD, ctrl.BackU, 24f), "ブレーキ", "BRAKE");
+        Button gas = LanguagePatch.On(TouchButton(root, "", AnchorPreset.BottomRight, -30f, 30f, ctrl.RunD, ctrl.RunU, 26f), "アクセル", "GAS");
         ctrl.b1 = left.gameObject;
         ctrl.b2 = right.gameObject;
         ctrl.b3 = gas.gameObject;
@@ -72,9 +73,9 @@ public sealed class DrivingHud
 
         // Small buttons along the top right, left of the pause button in the corner and clear of the rear view's
         // frame on the narrowest window.
-        Button view = SmallButton(root, Language.Pick("視点", "VIEW"), -76f);
-        Button light = SmallButton(root, Language.Pick("ライト", "LIGHT"), -182f);
-        Button mirror = SmallButton(root, Language.Pick("後方", "REAR"), -288f);
+        Button view = LanguagePatch.On(SmallButton(root, "", -76f), "視点", "VIEW");
+        Button light = LanguagePatch.On(SmallButton(root, "", -182f), "ライト", "LIGHT");
+        Button mirror = LanguagePatch.On(SmallButton(root, "", -288f), "後方", "REAR");
 
         return new DrivingHud
         {

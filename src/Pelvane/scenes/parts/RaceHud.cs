@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelvane.Courses;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
 using Pelvane.Store;
 
 namespace Pelvane.Scenes.Parts;
@@ -34,8 +35,6 @@ public sealed class RaceHud
     public static RaceHud Build(DrivingHud hud)
     {
         RectTransform root = hud.Root;
-        bool ja = Language.Japanese;
-
         Text count = Ui.Label(root, "", 150f, Color.white, TextAnchor.MiddleCenter);
         // Wide enough for "Time Up", clear of the left column and the section times.
         count.rectTransform.Place(AnchorPreset.Center, 0f, 70f, 640f, 200f);
@@ -48,7 +47,7 @@ public sealed class RaceHud
         Text timeLeft = Ui.Label(clock, "", 64f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
         timeLeft.rectTransform.Fill(4f, 2f, 4f, 24f);
         timeLeft.supportRichText = true;
-        Ui.Text(clock, ja ? "残り時間" : "TIME", 15f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.LowerCenter).rectTransform.Place(AnchorPreset.StretchBottom, 0f, 4f, 0f, 20f);
+        LanguagePatch.On(Ui.Text(clock, "", 15f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.LowerCenter), "残り時間", "TIME").rectTransform.Place(AnchorPreset.StretchBottom, 0f, 4f, 0f, 20f);
 
         Text total = Ui.Label(root, "TOTAL:0", 26f, Color.white, TextAnchor.MiddleLeft);
         total.rectTransform.Place(AnchorPreset.TopLeft, 24f, ClockTop - ClockHeight - 8f, 240f, 36f);
@@ -59,27 +58,27 @@ public sealed class RaceHud
         laps.supportRichText = false;
         laps.shadowOffset = new Vector2(0f, 2f);
 
-        GameObject Notice(string name, string text, Color colour, float x, float y)
+        GameObject Notice(string name, string japanese, string english, Color colour, float x, float y)
         {
-            Text t = Ui.Label(root, text, 44f, colour, TextAnchor.MiddleCenter);
+            Text t = LanguagePatch.On(Ui.Label(root, "", 44f, colour, TextAnchor.MiddleCenter), japanese, english);
             t.gameObject.name = name;
             t.rectTransform.Place(AnchorPreset.Center, x, y, 420f, 70f);
             t.outlineWidth = 3f;
             t.gameObject.SetActive(false);
             return t.gameObject;
         }
-        GameObject sora = Notice("sora", ja ? "空中!" : "AIRBORNE!", new Color(0.4f, 0.85f, 1f), 0f, 210f);
-        GameObject doko = Notice("doko", ja ? "ドコッ!" : "BUMP!", new Color(1f, 0.55f, 0.2f), 0f, 150f);
-        GameObject over = Notice("over", ja ? "コースアウト" : "OFF COURSE", new Color(1f, 0.3f, 0.3f), 0f, 90f);
-        GameObject mizor = Notice("mizor", ja ? "溝走り ▶" : "GUTTER ▶", new Color(0.6f, 1f, 0.5f), 330f, -20f);
-        GameObject mizol = Notice("mizol", ja ? "◀ 溝走り" : "◀ GUTTER", new Color(0.6f, 1f, 0.5f), -330f, -20f);
+        GameObject sora = Notice("sora", "空中!", "AIRBORNE!", new Color(0.4f, 0.85f, 1f), 0f, 210f);
+        GameObject doko = Notice("doko", "ドコッ!", "BUMP!", new Color(1f, 0.55f, 0.2f), 0f, 150f);
+        GameObject over = Notice("over", "コースアウト", "OFF COURSE", new Color(1f, 0.3f, 0.3f), 0f, 90f);
+        GameObject mizor = Notice("mizor", "溝走り ▶", "GUTTER ▶", new Color(0.6f, 1f, 0.5f), 330f, -20f);
+        GameObject mizol = Notice("mizol", "◀ 溝走り", "◀ GUTTER", new Color(0.6f, 1f, 0.5f), -330f, -20f);
 
         Image window = Ui.Panel(root, null, 18f, true, "result").Place(AnchorPreset.Center, 0f, -40f, 480f, 250f);
-        Ui.Text(window, ja ? "バトル報酬" : "BATTLE REWARD", 26f, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleCenter).Place(AnchorPreset.StretchTop, 0f, -18f, -20f, 40f);
+        LanguagePatch.On(Ui.Text(window, "", 26f, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleCenter), "バトル報酬", "BATTLE REWARD").Place(AnchorPreset.StretchTop, 0f, -18f, -20f, 40f);
         Text result = Ui.Label(window, "", 60f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
         result.rectTransform.Place(AnchorPreset.Center, 0f, 10f, 440f, 80f);
         result.supportRichText = false;
-        Button close = Ui.Button(window, ja ? "閉じる" : "CLOSE").Place(AnchorPreset.Bottom, 0f, 22f, 200f, 54f);
+        Button close = LanguagePatch.On(Ui.Button(window, ""), "閉じる", "CLOSE").Place(AnchorPreset.Bottom, 0f, 22f, 200f, 54f);
         window.gameObject.SetActive(false);
 
         return new RaceHud

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
+using Pelvane.Scenes.Driving;
 using Pelvane.Services;
 using Pelvane.Store;
 
@@ -32,10 +34,11 @@ public sealed class RankingScreen
     public required Template Empty { get; init; }
 
 
+    /// <summary>The texts of rows made while the board runs, in the player's language.</summary>
     private static string Pick(string ja, string en) => Language.Pick(ja, en);
 
     /// <param name="eventBoard">Shows the player's place instead of the hint.</param>
-    public static RankingScreen Build(string title, string subtitle, bool eventBoard)
+    public static RankingScreen Build(Caption title, Caption subtitle, bool eventBoard)
     {
         Canvas canvas = Ui.Modal("Ranking UI", SortingOrder);
         // One board in the middle, narrower (or shorter) when the window is.
@@ -45,46 +48,46 @@ public sealed class RankingScreen
         // Header: an accent bar, the title and the board's name, the close button.
         Ui.Panel(panel, UiStyle.accent, 4f, false, "Accent").Place(AnchorPreset.TopLeft, 30f, -30f, 8f, 52f);
         VerticalLayoutGroup heading = Ui.Column(panel, 0f, name: "Heading").Place(AnchorPreset.TopLeft, 54f, -20f, 640f, 76f);
-        Text titleText = Ui.Label(heading, title, 40f, Color.white, TextAnchor.MiddleLeft).Height(50f);
-        Text subtitleText = Ui.Text(heading, subtitle, 19f, UiStyle.textDim, TextAnchor.MiddleLeft, name: "Subtitle").Height(26f);
+        Text titleText = LanguagePatch.On(Ui.Label(heading, "", 40f, Color.white, TextAnchor.MiddleLeft), title.Japanese, title.English).Height(50f);
+        Text subtitleText = LanguagePatch.On(Ui.Text(heading, "", 19f, UiStyle.textDim, TextAnchor.MiddleLeft, name: "Subtitle"), subtitle.Japanese, subtitle.English).Height(26f);
         subtitleText.supportRichText = false;
-        Button close = Ui.Button(panel, Pick("閉じる", "CLOSE"), null, UiStyle.button, 22f).Place(AnchorPreset.TopRight, -28f, -28f, 160f, 54f);
+        Button close = LanguagePatch.On(Ui.Button(panel, "", null, UiStyle.button, 22f), "閉じる", "CLOSE").Place(AnchorPreset.TopRight, -28f, -28f, 160f, 54f);
 
         // Under the header: the player's card on the left, the top 30 taking the rest.
         HorizontalLayoutGroup body = Ui.Row(panel, 28f, new Padding(28f, 28f, 112f, 28f), "Body");
         Image card = Ui.Panel(body, UiStyle.panelLight, 16f, false, "Player").Width(430f).MinSize(360f);
         VerticalLayoutGroup player = Ui.Column(card, 6f, new Padding(26f, 26f, 22f, 26f), "Lines");
-        Caption(player, Pick("今回のスコア", "THIS RUN"));
+        Caption(player, "今回のスコア", "THIS RUN");
         Text score = Ui.Label(player, "", 56f, Color.white, TextAnchor.MiddleLeft).Height(70f);
         score.supportRichText = false;
         Ui.Image(player, null, new Color(1f, 1f, 1f, 0.08f), "Rule").Height(2f);
-        Caption(player, Pick("自己ベスト", "YOUR BEST"));
+        Caption(player, "自己ベスト", "YOUR BEST");
         Text best = Ui.Text(player, "", 34f, UiStyle.text, TextAnchor.MiddleLeft, true, "Best").Height(48f);
         best.supportRichText = false;
 
         // The place on the event board, or a line on how sending works.
         VerticalLayoutGroup rankBlock = Ui.Column(player, 0f, name: "Place").Height(84f);
-        Caption(rankBlock, Pick("あなたの順位", "YOUR PLACE"));
+        Caption(rankBlock, "あなたの順位", "YOUR PLACE");
         Text rank = Ui.Label(rankBlock, "", 40f, UiStyle.accent, TextAnchor.MiddleLeft).Height(52f);
         rank.supportRichText = false;
-        Text hint = Ui.Text(player, Pick("自己ベストを更新すると送信できます。", "Beat your best to send a new score."), 19f, UiStyle.textDim,
-            TextAnchor.UpperLeft, name: "Hint").Height(84f);
+        Text hint = LanguagePatch.On(Ui.Text(player, "", 19f, UiStyle.textDim, TextAnchor.UpperLeft, name: "Hint"),
+            "自己ベストを更新すると送信できます。", "Beat your best to send a new score.").Height(84f);
         rankBlock.gameObject.SetActive(eventBoard);
         hint.gameObject.SetActive(!eventBoard);
 
         Ui.Space(player);
-        Caption(player, Pick("名前", "NAME"));
+        Caption(player, "名前", "NAME");
         InputField name = Ui.InputField(player, Pick("名前を入力", "Your name")).Height(56f);
         name.characterLimit = 16;
-        Button send = Ui.Button(player, Pick("スコアを送信", "SEND SCORE"), null, UiStyle.accent, 26f).Height(66f);
+        Button send = LanguagePatch.On(Ui.Button(player, "", null, UiStyle.accent, 26f), "スコアを送信", "SEND SCORE").Height(66f);
 
         // Right: the top 30.
         Image board = Ui.Panel(body, UiStyle.panelDark, 16f, false, "Top").Flexible();
         // The column heads, over the rows' badge, name and score.
         HorizontalLayoutGroup heads = Ui.Row(board, 12f, new Padding(10f, 36f, 0f, 0f), "Heads").Place(AnchorPreset.StretchTop, 0f, -12f, 0f, 28f);
-        Ui.Text(heads, Pick("順位", "PLACE"), 17f, UiStyle.textDim, TextAnchor.MiddleCenter, true, "Place").Width(70f);
-        Ui.Text(heads, Pick("名前", "NAME"), 17f, UiStyle.textDim, TextAnchor.MiddleLeft, true, "Name").Width(0f).Flexible();
-        Ui.Text(heads, Pick("スコア", "SCORE"), 17f, UiStyle.textDim, TextAnchor.MiddleRight, true, "Score").Width(200f);
+        LanguagePatch.On(Ui.Text(heads, "", 17f, UiStyle.textDim, TextAnchor.MiddleCenter, true, "Place"), "順位", "PLACE").Width(70f);
+        LanguagePatch.On(Ui.Text(heads, "", 17f, UiStyle.textDim, TextAnchor.MiddleLeft, true, "Name"), "名前", "NAME").Width(0f).Flexible();
+        LanguagePatch.On(Ui.Text(heads, "", 17f, UiStyle.textDim, TextAnchor.MiddleRight, true, "Score"), "スコア", "SCORE").Width(200f);
         Ui.Image(board, null, new Color(1f, 1f, 1f, 0.08f), "Rule").Place(AnchorPreset.StretchTop, 0f, -46f, -24f, 2f);
         ScrollRect list = Ui.ScrollList(board, 6f, new Padding(8f, 8f, 4f, 8f));
         list.rectTransform.Fill(4f, 52f, 6f, 6f);
@@ -126,8 +129,8 @@ public sealed class RankingScreen
         return m;
     }
 
-    private static void Caption(Component parent, string text)
-        => Ui.Text(parent, text, 17f, UiStyle.textDim, TextAnchor.MiddleLeft, true, "Caption").Height(24f);
+    private static void Caption(Component parent, string japanese, string english)
+        => LanguagePatch.On(Ui.Text(parent, "", 17f, UiStyle.textDim, TextAnchor.MiddleLeft, true, "Caption"), japanese, english).Height(24f);
 
     /// <summary>A list row: a round place badge, the name and the score.</summary>
     private static GameObject BuildRow()

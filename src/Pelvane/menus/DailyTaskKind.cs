@@ -1,0 +1,10 @@
+namespace Pelvane.Menus;
+
+/// <summary>The four daily missions.</summary>
+public enum DailyTaskKind
+{
+    Total,
+    Event,
+    Online,
+    Vs,
+}
