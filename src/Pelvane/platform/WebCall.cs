@@ -19,6 +19,8 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
     private List<Action<WebCall>>? _callbacks;
     private string? _text;
     private bool _started;
+    private long _maxBytes = long.MaxValue;
+    private TimeSpan _timeout = Timeout.InfiniteTimeSpan;
 
     private WebCall(HttpMethod method, string address, byte[]? body, string? contentType)
     {
@@ -77,6 +79,19 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Bounds the request: an answer longer than <paramref name="maxBytes"/>, or one that has not fully arrived
+    /// within <paramref name="timeout"/>, ends as a network error with nothing kept. For content from servers the
+    /// game does not control, so a huge or endless answer can neither eat memory nor hang a routine.
+    /// </summary>
+    public WebCall Limit(long maxBytes, TimeSpan timeout)
+    {
+        if (_started) throw new InvalidOperationException("The request was already sent.");
+        _maxBytes = maxBytes;
+        _timeout = timeout;
+        return this;
+    }
+
     /// <summary>Starts the request (once); returns the request itself, for <c>yield return</c>.</summary>
     public WebCall Send()
     {
@@ -113,8 +128,11 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
 
     private readonly record struct Outcome(long Code, string? Reason, byte[] Body, string? NetworkError);
 
-    private async Task<Outcome> RunAsync(Task<Uri> target, CancellationToken ct)
+    private async Task<Outcome> RunAsync(Task<Uri> target, CancellationToken cancel)
     {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        if (_timeout != Timeout.InfiniteTimeSpan) limit.CancelAfter(_timeout);
+        CancellationToken ct = limit.Token;
         try
         {
             Uri uri = await target.ConfigureAwait(false);
@@ -132,14 +150,36 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
                     message.Content?.Headers.TryAddWithoutValidation(h.Key, h.Value);
                 }
             }
-            using HttpResponseMessage response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
-            byte[] body = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+            using HttpResponseMessage response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            byte[]? body = await ReadBodyAsync(response.Content, ct).ConfigureAwait(false);
+            if (body is null) return new Outcome(0, null, [], $"the answer is larger than {_maxBytes} bytes");
             return new Outcome((long)response.StatusCode, response.ReasonPhrase, body, null);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            return new Outcome(0, null, [], $"no complete answer within {_timeout.TotalSeconds:0.#} s");
         }
         catch (Exception e)
         {
             return new Outcome(0, null, [], NetworkErrorText(e));
         }
+    }
+
+    /// <summary>The whole body, or null when it is longer than the limit (stopped reading as soon as it is).</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContent content, CancellationToken ct)
+    {
+        if (_maxBytes == long.MaxValue) return await content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+        if (content.Headers.ContentLength > _maxBytes) return null;
+        await using Stream stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        byte[] chunk = new byte[16384];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > _maxBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     internal static string NetworkErrorText(Exception e)
