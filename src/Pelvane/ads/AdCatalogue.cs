@@ -16,7 +16,8 @@ public static partial class AdCatalogue
     public static string ListAddress { get; set; } = "/pelvane/ads/list.json";
 
     public const long MaxListBytes = 64 * 1024;
-    public const long MaxImageBytes = 4 * 1024 * 1024;
+    /// <summary>The largest picture file taken (tests lower it).</summary>
+    public static long MaxImageBytes { get; set; } = 4 * 1024 * 1024;
     public const long MaxImagePixels = 2048L * 2048L;
     public const int MaxEntries = 64;
     public const int MaxTextLength = 200;

@@ -1,0 +1,58 @@
+using Pelvane.Ads;
+using Pelvane.Engine;
+using Pelvane.Platform;
+using Pelvane.Store;
+using Pelvane.Tests.Platform;
+using Xunit;
+
+namespace Pelvane.Tests.Ads;
+
+[Collection(TestServer.Collection)]
+public class RewardedAdTests
+{
+    private readonly HeadlessHost _host;
+
+    public RewardedAdTests(TestServer server)
+    {
+        _host = new HeadlessHost();
+        ProgressStore.OpenInMemory();
+        ServerConfig.Use(server.Address);
+        new AdSite(server).Working();
+    }
+
+    [Theory]
+    [InlineData(4.5f, false)]
+    [InlineData(5.2f, true)]
+    [InlineData(12f, true)]
+    public void TheRewardComesAfterFiveSecondsAndClosingEarlierPaysNothing(float closeAfter, bool paid)
+    {
+        var ad = new RewardedAd(AdUnits.Rewarded);
+        var rewards = new List<Reward>();
+        bool closed = false;
+        ad.OnUserEarnedReward += (sender, reward) =>
+        {
+            Assert.Same(ad, sender);
+            rewards.Add(reward);
+        };
+        ad.OnAdClosed += () => closed = true;
+        ad.LoadAd(AdRequest.Empty);
+        Frames.Settle(_host);
+        Assert.True(ad.IsLoaded());
+
+        Time.timeScale = 0f;
+        ad.Show();
+        _host.Run(closeAfter);
+        ad.Screen!.Close();
+        _host.Run(6f);
+
+        Assert.True(closed);
+        if (!paid)
+        {
+            Assert.Empty(rewards);
+            return;
+        }
+        Reward r = Assert.Single(rewards);
+        Assert.Equal(RewardedAd.RewardType, r.Type);
+        Assert.Equal(RewardedAd.RewardAmount, r.Amount);
+    }
+}
