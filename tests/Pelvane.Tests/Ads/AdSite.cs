@@ -33,6 +33,14 @@ public sealed class AdSite
         return this;
     }
 
+    /// <summary>The list and pictures the server ships.</summary>
+    public AdSite Shipped()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "web", "pelvane", "ads");
+        foreach (string file in Directory.GetFiles(folder)) _server.WriteWebBytes($"{Folder}/{Path.GetFileName(file)}", File.ReadAllBytes(file));
+        return this;
+    }
+
     public static string List(string image, string link = "") =>
         $$"""{"ads":[{"image":"{{image}}","title":{"ja":"夜の峠を走ろう","en":"Drive at night"},"text":{"ja":"ライト","en":"Lights on"}{{(link.Length > 0 ? $",\"link\":\"{link}\"" : "")}}}]}""";
 }

@@ -15,7 +15,8 @@ namespace Pelvane.Tests.Windowed;
 /// </summary>
 internal static class GameWindow
 {
-    public static void Run(string scene, int frames, WindowShot shot, Action<int> afterFrame, Action? setUp = null, float frameSeconds = 1f / 60f)
+    public static void Run(string scene, int frames, WindowShot shot, Action<int> afterFrame, Action? setUp = null, float frameSeconds = 1f / 60f,
+        int width = 1280, int height = 720)
     {
         string dir = Path.Combine(Path.GetTempPath(), "pelvane-window-" + Guid.NewGuid().ToString("N"));
         Log.ToConsole = false;
@@ -28,7 +29,7 @@ internal static class GameWindow
             GameStartup.Prepare(dir, inMemoryStore: true, logToFile: false);
             ProgressStore.SetInt(StoreKeys.TimeOfDay, 0);
             setUp?.Invoke();
-            var host = new DesktopHost(new DesktopOptions { Frames = frames, FixedFrameSeconds = frameSeconds, ScreenshotPath = shot.Path, VSync = false });
+            var host = new DesktopHost(new DesktopOptions { Frames = frames, FixedFrameSeconds = frameSeconds, ScreenshotPath = shot.Path, VSync = false, Width = width, Height = height });
             EngineLoop.AfterFrame += After;
             Assert.Equal(0, host.Run(() => EngineLoop.LoadSceneNow(scene)));
         }
