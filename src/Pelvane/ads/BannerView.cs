@@ -62,11 +62,11 @@ public sealed class BannerView
         row.rectTransform.Fill();
         Image picture = Ui.Image(row, ad.Image, null, "Picture").Width(_size.Height * 16f / 9f);
         picture.preserveAspect = true;
-        Text title = Ui.Text(row, ad.Title, 15f, UiStyle.text, TextAnchor.MiddleLeft, true).Flexible();
+        Text title = Ui.Text(row, ad.Title, 13f, UiStyle.text, TextAnchor.MiddleLeft, true).Flexible();
         title.supportRichText = false;
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
-        Image tag = Ui.Panel(row, UiStyle.accentAlt, 4f, false, "Tag").Width(30f);
-        Ui.Text(tag, "AD", 11f, UiStyle.panelDark, TextAnchor.MiddleCenter, true);
+        Image tag = Ui.Panel(row, UiStyle.accentAlt, 4f, false, "Tag").Width(26f);
+        Ui.Text(tag, "AD", 10f, UiStyle.panelDark, TextAnchor.MiddleCenter, true);
         Button click = strip.gameObject.AddComponent<Button>();
         click.targetGraphic = strip;
         click.onClick.AddListener(() => Click(ad));

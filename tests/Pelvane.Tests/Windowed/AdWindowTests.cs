@@ -27,7 +27,28 @@ public class AdWindowTests(TestServer server)
         AdScreen? screen = null;
         BannerView? banner = null;
         bool rewarded = false;
-        GameWindow.Run("testdrive", frames, shot, frame =>
+        try
+        {
+            Run();
+        }
+        finally
+        {
+            // The window host keeps the engine's clock and kept objects: the next window test must start unpaused and without the panel.
+            Time.timeScale = 1f;
+            foreach (AdScreen up in EngineObject.FindObjectsOfType<AdScreen>()) EngineObject.DestroyImmediate(up.gameObject);
+        }
+        Keep(shot, name + ".png");
+
+        shot.Verify(() =>
+        {
+            Assert.NotNull(screen);
+            Assert.Equal(screen!.ShownFor >= AdScreen.CloseDelay, screen.CloseButtonShown);
+            Assert.Equal(kind == AdScreenKind.Rewarded && screen.ShownFor >= AdScreen.RewardDelay, rewarded);
+            Assert.Equal(AdState.Showing, banner!.State);
+            shot.Picture().ShowsAPicture(200, 0.2f);
+        });
+
+        void Run() => GameWindow.Run("testdrive", frames, shot, frame =>
         {
             if (frame == 2)
             {
@@ -55,15 +76,35 @@ public class AdWindowTests(TestServer server)
             new AdSite(server).Shipped();
             ProgressStore.SetInt(StoreKeys.Lang, lang);
         }, width: width, height: height);
+    }
+
+    [WindowTheory]
+    [InlineData(1, 1280, 720)]
+    [InlineData(0, 800, 600)]
+    public void TheBannerStandsAtTheTopOverTheGame(int lang, int width, int height)
+    {
+        string name = $"banner-{lang}-{width}x{height}";
+        var shot = new WindowShot(name);
+        BannerView? banner = null;
+        GameWindow.Run("testdrive", 90, shot, frame =>
+        {
+            if (frame != 2) return;
+            banner = new BannerView(AdUnits.Banner, AdSize.Banner, AdPosition.Top);
+            banner.LoadAd(AdRequest.Empty);
+        }, setUp: () =>
+        {
+            ServerConfig.Use(server.Address);
+            new AdSite(server).Shipped();
+            ProgressStore.SetInt(StoreKeys.Lang, lang);
+        }, width: width, height: height);
         Keep(shot, name + ".png");
 
         shot.Verify(() =>
         {
-            Assert.NotNull(screen);
-            Assert.Equal(screen!.ShownFor >= AdScreen.CloseDelay, screen.CloseButtonShown);
-            Assert.Equal(kind == AdScreenKind.Rewarded && screen.ShownFor >= AdScreen.RewardDelay, rewarded);
             Assert.Equal(AdState.Showing, banner!.State);
-            shot.Picture().ShowsAPicture(200, 0.2f);
+            Rect strip = banner.Canvas!.GetComponentInChildren<Button>()!.GetComponent<RectTransform>()!.screenRect;
+            Assert.Equal(height, strip.yMax, 1f);
+            Assert.Equal(width / 2f, strip.center.X, 1f);
         });
     }
 
