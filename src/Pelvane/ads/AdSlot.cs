@@ -41,6 +41,21 @@ internal sealed class AdSlot
         });
     }
 
+    /// <summary>
+    /// Puts a loaded advertisement on a full-screen panel (opening first, closed when the player closes it);
+    /// null, and nothing raised, when it has not loaded.
+    /// </summary>
+    public AdScreen? ShowScreen(AdScreenKind kind, Action? opening, Action closed, Action? rewardDue = null)
+    {
+        if (BeginShow() is not { } ad) return null;
+        opening?.Invoke();
+        return AdScreen.Open(ad, kind, () =>
+        {
+            EndShow();
+            closed();
+        }, rewardDue);
+    }
+
     /// <summary>The advertisement to put on screen, when it has loaded; it counts as showing from now.</summary>
     public HouseAd? BeginShow()
     {

@@ -33,14 +33,12 @@ public sealed class InterstitialAd
 
     public void Show()
     {
-        if (_slot.BeginShow() is not { } ad) return;
-        OnAdOpening?.Invoke();
-        Screen = AdScreen.Open(ad, AdScreenKind.Interstitial, () =>
+        AdScreen? screen = _slot.ShowScreen(AdScreenKind.Interstitial, OnAdOpening, () =>
         {
             Screen = null;
-            _slot.EndShow();
             OnAdClosed?.Invoke();
         });
+        Screen ??= screen;
     }
 
     /// <summary>Drops the advertisement and any answer still on its way. A panel already up stays until the player closes it.</summary>

@@ -38,14 +38,12 @@ public sealed class RewardedAd
 
     public void Show()
     {
-        if (_slot.BeginShow() is not { } ad) return;
-        OnAdOpening?.Invoke();
-        Screen = AdScreen.Open(ad, AdScreenKind.Rewarded, () =>
+        AdScreen? screen = _slot.ShowScreen(AdScreenKind.Rewarded, OnAdOpening, () =>
         {
             Screen = null;
-            _slot.EndShow();
             OnAdClosed?.Invoke();
         }, () => OnUserEarnedReward?.Invoke(this, new Reward(RewardType, RewardAmount)));
+        Screen ??= screen;
     }
 
     public void Destroy() => _slot.Destroy();

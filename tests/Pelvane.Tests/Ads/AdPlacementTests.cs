@@ -13,17 +13,12 @@ namespace Pelvane.Tests.Ads;
 /// no credit rule.
 /// </summary>
 [Collection(TestServer.Collection)]
-public class AdPlacementTests
+public class AdPlacementTests : AdTest
 {
-    private readonly HeadlessHost _host;
-
     public AdPlacementTests(TestServer server)
+        : base(server)
     {
-        _host = new HeadlessHost();
-        ProgressStore.OpenInMemory();
-        ServerConfig.Use(server.Address);
-        new AdSite(server).Working();
-        Log.ClearRecent();
+        Site.Working();
     }
 
     public enum Placement { RunExit, EventResult, Title }
@@ -56,7 +51,7 @@ public class AdPlacementTests
                 case Placement.Title: ad.Show(); break;
             }
             ad.Screen?.Close();
-            _host.Frame();
+            Host.Frame();
         }
         Assert.Equal(shown, opened);
         Assert.Equal(creditsAfter, ProgressStore.GetInt(StoreKeys.AdBlock));
@@ -68,7 +63,7 @@ public class AdPlacementTests
         var ad = new InterstitialAd(AdUnits.Pause);
         if (!loaded) return ad;
         ad.LoadAd(AdRequest.Empty);
-        Frames.Settle(_host);
+        Frames.Settle(Host);
         Assert.True(ad.IsLoaded());
         return ad;
     }
@@ -76,10 +71,10 @@ public class AdPlacementTests
     private InterstitialAd EventResultAd(bool loaded)
     {
         PreLoadAd pre = new GameObject("PreLoadAd").AddComponent<PreLoadAd>();
-        _host.Frame();
+        Host.Frame();
         Assert.Same(pre, PreLoadAd.preAd);
         InterstitialAd ad = pre.interstitial!;
-        if (loaded) Frames.Settle(_host);
+        if (loaded) Frames.Settle(Host);
         else ad.Destroy();
         Assert.Equal(loaded, ad.IsLoaded());
         return ad;

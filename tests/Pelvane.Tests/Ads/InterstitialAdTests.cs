@@ -11,21 +11,8 @@ using Xunit;
 namespace Pelvane.Tests.Ads;
 
 [Collection(TestServer.Collection)]
-public class InterstitialAdTests
+public class InterstitialAdTests(TestServer server) : AdTest(server)
 {
-    private readonly TestServer _server;
-    private readonly HeadlessHost _host;
-    private readonly AdSite _site;
-
-    public InterstitialAdTests(TestServer server)
-    {
-        _server = server;
-        _host = new HeadlessHost();
-        ProgressStore.OpenInMemory();
-        ServerConfig.Use(server.Address);
-        _site = new AdSite(server);
-    }
-
     public enum Breakage { NoServer, NoList, NotJson, NoUsableEntry, MissingPicture, DamagedPicture, PictureTooLarge }
 
     [Theory]
@@ -51,10 +38,10 @@ public class InterstitialAdTests
 
         ad.LoadAd(AdRequest.Empty);
         rewarded.LoadAd(AdRequest.Empty);
-        Frames.Settle(_host);
+        Frames.Settle(Host);
         ad.Show();
         rewarded.Show();
-        _host.Frames(3);
+        Host.Frames(3);
 
         Assert.Equal(2, failures.Count);
         Assert.All(failures, f => Assert.False(string.IsNullOrWhiteSpace(f) || f == "loaded", f));
@@ -77,20 +64,20 @@ public class InterstitialAdTests
             case Breakage.NoList:
                 break;
             case Breakage.NotJson:
-                _site.WriteList("<html>moved</html>");
+                Site.WriteList("<html>moved</html>");
                 break;
             case Breakage.NoUsableEntry:
-                _site.WriteList("""{"ads":[{"image":"../night.png","title":{"en":"x"}}]}""");
+                Site.WriteList("""{"ads":[{"image":"../night.png","title":{"en":"x"}}]}""");
                 break;
             case Breakage.MissingPicture:
-                _site.WriteList(AdSite.List("night.png"));
+                Site.WriteList(AdSite.List("night.png"));
                 break;
             case Breakage.DamagedPicture:
-                _site.WriteList(AdSite.List("night.png"));
-                _site.WritePicture("night.png", AdSite.ShippedPicture("night.png")[..200]);
+                Site.WriteList(AdSite.List("night.png"));
+                Site.WritePicture("night.png", AdSite.ShippedPicture("night.png")[..200]);
                 break;
             case Breakage.PictureTooLarge:
-                _site.Working();
+                Site.Working();
                 AdCatalogue.MaxImageBytes = 1000;
                 break;
         }
@@ -99,31 +86,31 @@ public class InterstitialAdTests
     [Fact]
     public void TheCloseButtonComesAfterThreeSecondsOfRealTimeWhileTheGameIsPaused()
     {
-        _site.Working();
+        Site.Working();
         var ad = new InterstitialAd(AdUnits.Pause);
         var events = new List<string>();
         ad.OnAdLoaded += () => events.Add("loaded");
         ad.OnAdOpening += () => events.Add("opening");
         ad.OnAdClosed += () => events.Add("closed");
         ad.LoadAd(AdRequest.Empty);
-        Frames.Settle(_host);
+        Frames.Settle(Host);
         Assert.True(ad.IsLoaded());
 
         Time.timeScale = 0f;
         ad.Show();
         AdScreen screen = ad.Screen!;
-        _host.Run(2.9f);
+        Host.Run(2.9f);
         Assert.False(screen.CloseButtonShown);
         // The pause menu changes scene at once: the panel stays up over the next scene.
         SceneManager.Register("ad-test-next", () => new GameObject("next"));
         SceneManager.LoadScene("ad-test-next");
-        _host.Run(0.2f);
+        Host.Run(0.2f);
         Assert.True(screen.CloseButtonShown);
         Assert.Equal(["loaded", "opening"], events);
 
         Button close = screen.GetComponentsInChildren<Button>().Single(b => b.gameObject.activeInHierarchy && b.name == "Button");
-        _host.Input.Click(close.GetComponent<RectTransform>()!.screenRect.center);
-        _host.Frames(3);
+        Host.Input.Click(close.GetComponent<RectTransform>()!.screenRect.center);
+        Host.Frames(3);
 
         Assert.Equal(["loaded", "opening", "closed"], events);
         Assert.Null(EngineObject.FindObjectOfType<AdScreen>());
@@ -136,14 +123,14 @@ public class InterstitialAdTests
     [Fact]
     public void AnAnswerThatArrivesAfterDestroyIsDropped()
     {
-        _site.Working();
+        Site.Working();
         var ad = new InterstitialAd(AdUnits.Title);
         int heard = 0;
         ad.OnAdLoaded += () => heard++;
         ad.OnAdFailedToLoad += _ => heard++;
         ad.LoadAd(AdRequest.Empty);
         ad.Destroy();
-        Frames.Settle(_host);
+        Frames.Settle(Host);
         Assert.Equal(0, heard);
         Assert.False(ad.IsLoaded());
     }

@@ -9,34 +9,23 @@ using Xunit;
 namespace Pelvane.Tests.Ads;
 
 [Collection(TestServer.Collection)]
-public class LobbyBannerTests : IDisposable
+public class LobbyBannerTests : AdTest, IDisposable
 {
     private readonly Action<Uri> _browser = SystemBrowser.Opener;
-    private readonly TestServer _server;
-    private readonly HeadlessHost _host;
-    private readonly AdSite _site;
     private readonly List<Uri> _opened = new();
 
     public LobbyBannerTests(TestServer server)
-    {
-        _server = server;
-        _host = new HeadlessHost();
-        ProgressStore.OpenInMemory();
-        ServerConfig.Use(server.Address);
-        _site = new AdSite(server);
-        SystemBrowser.Opener = _opened.Add;
-        Log.ClearRecent();
-    }
+        : base(server) => SystemBrowser.Opener = _opened.Add;
 
     public void Dispose() => SystemBrowser.Opener = _browser;
 
     [Fact]
     public void TheLobbyBannerStandsAtTheTopLogsItsEventsAndGoesWithDestroyAd()
     {
-        _site.WriteList(AdSite.List("night.png", "wiki/index.html"));
-        _site.WritePicture("night.png", AdSite.ShippedPicture("night.png"));
+        Site.WriteList(AdSite.List("night.png", "wiki/index.html"));
+        Site.WritePicture("night.png", AdSite.ShippedPicture("night.png"));
         LauncherRoom lobby = new GameObject("LauncherRoom").AddComponent<LauncherRoom>();
-        Frames.Settle(_host);
+        Frames.Settle(Host);
 
         Assert.Contains("HandleAdLoaded event received", Log.RecentLines());
         Assert.Equal(AdUnits.ApplicationId, MobileAds.ApplicationId);
@@ -45,15 +34,15 @@ public class LobbyBannerTests : IDisposable
         Rect strip = banner.GetComponentInChildren<Button>()!.GetComponent<RectTransform>()!.screenRect;
         Assert.Equal(new Rect(480, 670, 320, 50), strip);
 
-        _host.Input.Click(strip.center);
-        _host.Frames(2);
-        Assert.Equal(new Uri(_server.Address, "wiki/index.html"), Assert.Single(_opened));
+        Host.Input.Click(strip.center);
+        Host.Frames(2);
+        Assert.Equal(new Uri(Server.Address, "wiki/index.html"), Assert.Single(_opened));
         Assert.Equal(
             ["HandleAdLoaded event received", "HandleAdOpened event received", "HandleAdLeavingApplication event received", "HandleAdClosed event received"],
             Log.RecentLines().Where(l => l.StartsWith("HandleAd", StringComparison.Ordinal)));
 
         lobby.DestroyAd();
-        _host.Frame();
+        Host.Frame();
         Assert.Null(lobby.bannerView.Canvas);
         Assert.Null(EngineObject.FindObjectOfType<Canvas>());
     }
@@ -61,9 +50,9 @@ public class LobbyBannerTests : IDisposable
     [Fact]
     public void ABannerThatFailsLogsTheMessageAndShowsNothing()
     {
-        _site.WriteList("""{"ads":[]}""");
+        Site.WriteList("""{"ads":[]}""");
         new GameObject("LauncherRoom").AddComponent<LauncherRoom>();
-        Frames.Settle(_host);
+        Frames.Settle(Host);
         Assert.Contains(Log.RecentLines(), l => l.StartsWith("HandleFailedToReceiveAd event received with message: ", StringComparison.Ordinal) && l.Length > 55);
         Assert.Null(EngineObject.FindObjectOfType<Canvas>());
     }

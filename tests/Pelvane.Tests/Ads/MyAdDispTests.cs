@@ -8,18 +8,12 @@ using Xunit;
 namespace Pelvane.Tests.Ads;
 
 [Collection(TestServer.Collection)]
-public class MyAdDispTests
+public class MyAdDispTests : AdTest
 {
-    private readonly HeadlessHost _host;
-    private readonly AdSite _site;
-
     public MyAdDispTests(TestServer server)
+        : base(server)
     {
-        _host = new HeadlessHost();
-        ProgressStore.OpenInMemory();
-        ServerConfig.Use(server.Address);
-        _site = new AdSite(server).Working();
-        Log.ClearRecent();
+        Site.Working();
     }
 
     [Theory]
@@ -30,9 +24,9 @@ public class MyAdDispTests
         GameObject board = GameObject.CreatePrimitive(PrimitiveType.Quad);
         Material own = board.GetComponent<Renderer>()!.material;
         MyAdDisp disp = board.AddComponent<MyAdDisp>();
-        disp.URI = $"/{_site.Folder}/{picture}";
+        disp.URI = $"/{Site.Folder}/{picture}";
         disp.shader = Shaders.Unlit;
-        Frames.Settle(_host);
+        Frames.Settle(Host);
 
         Material now = board.GetComponent<Renderer>()!.material;
         string[] log = Log.RecentLines();

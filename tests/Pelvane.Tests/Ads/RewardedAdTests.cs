@@ -8,16 +8,12 @@ using Xunit;
 namespace Pelvane.Tests.Ads;
 
 [Collection(TestServer.Collection)]
-public class RewardedAdTests
+public class RewardedAdTests : AdTest
 {
-    private readonly HeadlessHost _host;
-
     public RewardedAdTests(TestServer server)
+        : base(server)
     {
-        _host = new HeadlessHost();
-        ProgressStore.OpenInMemory();
-        ServerConfig.Use(server.Address);
-        new AdSite(server).Working();
+        Site.Working();
     }
 
     [Theory]
@@ -36,14 +32,14 @@ public class RewardedAdTests
         };
         ad.OnAdClosed += () => closed = true;
         ad.LoadAd(AdRequest.Empty);
-        Frames.Settle(_host);
+        Frames.Settle(Host);
         Assert.True(ad.IsLoaded());
 
         Time.timeScale = 0f;
         ad.Show();
-        _host.Run(closeAfter);
+        Host.Run(closeAfter);
         ad.Screen!.Close();
-        _host.Run(6f);
+        Host.Run(6f);
 
         Assert.True(closed);
         if (!paid)
