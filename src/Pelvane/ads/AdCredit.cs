@@ -18,4 +18,15 @@ public static class AdCredit
         ProgressStore.SetInt(StoreKeys.AdBlock, credits - 1);
         return true;
     }
+
+    /// <summary>
+    /// The leaving-a-run placement: only an interstitial that has loaded spends a credit or is shown, so leaving
+    /// before it has loaded keeps the credits.
+    /// </summary>
+    public static void ShowIfLoaded(InterstitialAd ad)
+    {
+        if (!ad.IsLoaded()) return;
+        if (TrySpend()) return;
+        ad.Show();
+    }
 }

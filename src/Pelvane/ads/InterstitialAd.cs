@@ -2,11 +2,18 @@ namespace Pelvane.Ads;
 
 /// <summary>
 /// A full-screen advertisement: created with its unit identifier, loaded, asked whether it has loaded, shown.
-/// One that has not loaded is never shown.
+/// One that has not loaded is never shown. Shown, it is a house advertisement of the game's server on
+/// <see cref="AdScreen"/>, closable after three seconds; once closed it is spent until it is loaded again.
 /// </summary>
 public sealed class InterstitialAd
 {
-    public InterstitialAd(string adUnitId) => AdUnitId = adUnitId;
+    private readonly AdSlot _slot;
+
+    public InterstitialAd(string adUnitId)
+    {
+        AdUnitId = adUnitId;
+        _slot = new AdSlot(adUnitId);
+    }
 
     public string AdUnitId { get; }
 
@@ -15,17 +22,25 @@ public sealed class InterstitialAd
     public event Action? OnAdOpening;
     public event Action? OnAdClosed;
 
-    public void LoadAd(AdRequest request) => OnAdFailedToLoad?.Invoke("no advertisement service");
+    public AdState State => _slot.State;
 
-    public bool IsLoaded() => false;
+    /// <summary>The panel while it is on screen, or null.</summary>
+    public AdScreen? Screen { get; private set; }
+
+    public void LoadAd(AdRequest request) => _slot.Load(() => OnAdLoaded?.Invoke(), message => OnAdFailedToLoad?.Invoke(message));
+
+    public bool IsLoaded() => _slot.IsLoaded;
 
     public void Show()
     {
-        if (!IsLoaded()) return;
-        OnAdOpening?.Invoke();
-        OnAdClosed?.Invoke();
-        OnAdLoaded?.Invoke();
+        AdScreen? screen = _slot.ShowScreen(AdScreenKind.Interstitial, OnAdOpening, () =>
+        {
+            Screen = null;
+            OnAdClosed?.Invoke();
+        });
+        Screen ??= screen;
     }
 
-    public void Destroy() { }
+    /// <summary>Drops the advertisement and any answer still on its way. A panel already up stays until the player closes it.</summary>
+    public void Destroy() => _slot.Destroy();
 }

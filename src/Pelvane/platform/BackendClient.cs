@@ -13,7 +13,7 @@ namespace Pelvane.Platform;
 /// <see cref="BackendRequest"/> completes. Game code mostly goes through <see cref="BackendObject"/>,
 /// <see cref="BackendQuery"/> and <see cref="BackendUser"/>.
 /// </summary>
-public sealed class BackendClient
+public sealed partial class BackendClient
 {
     /// <summary>Progress-store key of this installation's id, made once on first use.</summary>
     internal const string InstallationKey = "pelvane.installation";
@@ -29,7 +29,11 @@ public sealed class BackendClient
     static BackendClient()
     {
         // A reset engine (a new test, a new host) may come with another progress store: read the user again.
-        EngineLoop.Resetting += () => Current._userLoaded = false;
+        EngineLoop.Resetting += () =>
+        {
+            Current._userLoaded = false;
+            ResetPush();
+        };
     }
 
     /// <summary>The client every game call goes through.</summary>

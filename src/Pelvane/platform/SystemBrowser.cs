@@ -10,24 +10,29 @@ namespace Pelvane.Platform;
 /// </summary>
 public static class SystemBrowser
 {
+    /// <summary>Where addresses go (tests put a recorder here); by default the desktop's opener.</summary>
+    public static Action<Uri> Opener { get; set; } = Launch;
+
     /// <summary>Starts the opener (tests put a recorder here): the program and its one argument.</summary>
     internal static Func<ProcessStartInfo, bool> Starter { get; set; } = Start;
 
-    public static void Open(string url)
+    /// <summary>Opens the address; says whether it was one the game opens.</summary>
+    public static bool Open(string url)
     {
         if (!IsOpenable(url, out Uri? address))
         {
             Log.Warning($"browser: not opening \"{url}\": only http, https and mailto addresses are opened");
-            return;
+            return false;
         }
         try
         {
-            if (!Starter(StartInfoFor(address!))) Log.Warning($"browser: could not open {address}");
+            Opener(address!);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
+        catch (Exception e)
         {
             Log.Warning($"browser: could not open {address}: {e.Message}");
         }
+        return true;
     }
 
     /// <summary>True for an absolute http, https or mailto address.</summary>
@@ -49,6 +54,18 @@ public static class SystemBrowser
         var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
         start.ArgumentList.Add(address.AbsoluteUri);
         return start;
+    }
+
+    private static void Launch(Uri address)
+    {
+        try
+        {
+            if (!Starter(StartInfoFor(address))) Log.Warning($"browser: could not open {address}");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
+        {
+            Log.Warning($"browser: could not open {address}: {e.Message}");
+        }
     }
 
     private static bool Start(ProcessStartInfo start)

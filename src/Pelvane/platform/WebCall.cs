@@ -20,6 +20,7 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
     private string? _text;
     private bool _started;
     private long _maxBytes = long.MaxValue;
+    private TimeSpan _timeout = Timeout.InfiniteTimeSpan;
 
     private WebCall(HttpMethod method, string address, byte[]? body, string? contentType)
     {
@@ -79,13 +80,15 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
     }
 
     /// <summary>
-    /// Refuses an answer larger than <paramref name="maxBytes"/>: it ends as a network error, read no further than
-    /// the limit, so a wrong or hostile address cannot fill the memory.
+    /// Bounds the request: an answer longer than <paramref name="maxBytes"/>, or one that has not fully arrived
+    /// within <paramref name="timeout"/>, ends as a network error with nothing kept. For content from servers the
+    /// game does not control, so a huge or endless answer can neither eat memory nor hang a routine.
     /// </summary>
-    public WebCall Limit(long maxBytes)
+    public WebCall Limit(long maxBytes, TimeSpan timeout)
     {
         if (_started) throw new InvalidOperationException("The request was already sent.");
         _maxBytes = maxBytes;
+        _timeout = timeout;
         return this;
     }
 
@@ -125,8 +128,11 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
 
     private readonly record struct Outcome(long Code, string? Reason, byte[] Body, string? NetworkError);
 
-    private async Task<Outcome> RunAsync(Task<Uri> target, CancellationToken ct)
+    private async Task<Outcome> RunAsync(Task<Uri> target, CancellationToken cancel)
     {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        if (_timeout != Timeout.InfiniteTimeSpan) limit.CancelAfter(_timeout);
+        CancellationToken ct = limit.Token;
         try
         {
             Uri uri = await target.ConfigureAwait(false);
@@ -145,9 +151,13 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
                 }
             }
             using HttpResponseMessage response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-            byte[]? body = await ReadBoundedAsync(response.Content, ct).ConfigureAwait(false);
+            byte[]? body = await ReadBodyAsync(response.Content, ct).ConfigureAwait(false);
             if (body is null) return new Outcome(0, null, [], $"the answer is larger than {_maxBytes} bytes");
             return new Outcome((long)response.StatusCode, response.ReasonPhrase, body, null);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            return new Outcome(0, null, [], $"no complete answer within {_timeout.TotalSeconds:0.#} s");
         }
         catch (Exception e)
         {
@@ -155,21 +165,21 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
         }
     }
 
-    /// <summary>The body, or null when it is longer than the limit.</summary>
-    private async Task<byte[]?> ReadBoundedAsync(HttpContent content, CancellationToken ct)
+    /// <summary>The whole body, or null when it is longer than the limit (stopped reading as soon as it is).</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContent content, CancellationToken ct)
     {
         if (_maxBytes == long.MaxValue) return await content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
         if (content.Headers.ContentLength > _maxBytes) return null;
         await using Stream stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        using var kept = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        using var buffer = new MemoryStream();
+        byte[] chunk = new byte[16384];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
         {
-            if (kept.Length + read > _maxBytes) return null;
-            kept.Write(buffer, 0, read);
+            if (buffer.Length + n > _maxBytes) return null;
+            buffer.Write(chunk, 0, n);
         }
-        return kept.ToArray();
+        return buffer.ToArray();
     }
 
     internal static string NetworkErrorText(Exception e)

@@ -128,19 +128,9 @@ public sealed class CloseButton : Behaviour
     /// <summary>Leaves to the title: the pause advertisement unless a credit is spent, then the title at once.</summary>
     public void Close()
     {
-        if (interstitial is not null) SpendCreditOrShow(interstitial.IsLoaded(), interstitial.Show);
+        if (interstitial is not null) AdCredit.ShowIfLoaded(interstitial);
         Unfreeze();
         SceneLoading.Load(SceneNames.Title);
-    }
-
-    /// <summary>
-    /// The advertisement rule of leaving: only a loaded advertisement is shown, and not while the player has an
-    /// advertisement-free credit, one of which is spent instead.
-    /// </summary>
-    public static void SpendCreditOrShow(bool loaded, Action show)
-    {
-        if (!loaded) return;
-        if (!AdCredit.TrySpend()) show();
     }
 
     /// <summary>The frozen scene seen through the orbit camera, the driving screen hidden and the logo shown.</summary>

@@ -63,7 +63,7 @@ public class ChristmasMusicTests
     [Fact]
     public void NoServerOrAnAnswerOverTheLimitGivesNothing()
     {
-        WebCall small = WebCall.Get(WebPaths.Carol).Limit(4096).Send();
+        WebCall small = WebCall.Get(WebPaths.Carol).Limit(4096, TimeSpan.FromSeconds(30)).Send();
         Frames.Settle(_host);
         Assert.True(small.IsNetworkError);
         Assert.Empty(small.Data);

@@ -63,6 +63,14 @@ public sealed class TestServer : IAsyncLifetime
     /// <summary>A file of the web root, written byte for byte (no line-ending changes).</summary>
     public void WriteWebFile(string path, string content) => File.WriteAllText(Path.Combine(_folder, "web", path.TrimStart('/')), content);
 
+    /// <summary>A file of the web root in a folder of its own (made when missing), written byte for byte.</summary>
+    public void WriteWebBytes(string path, byte[] content)
+    {
+        string file = Path.Combine(_folder, "web", path.TrimStart('/'));
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, content);
+    }
+
     /// <summary>A class name no other test uses.</summary>
     public static string NewClass(string prefix = "Board") => prefix + Guid.NewGuid().ToString("N")[..12];
 

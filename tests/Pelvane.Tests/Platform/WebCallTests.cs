@@ -68,4 +68,36 @@ public class WebCallTests
         Assert.Equal(BackendError.ConnectionFailed, find.Error!.Code);
         Assert.Null(find.Result);
     }
+
+    // A bounded request ends as a network error, with nothing kept, when the answer is too long or too slow.
+    [Theory]
+    [InlineData(5000, true)]
+    [InlineData(4999, false)]
+    public void AnAnswerPastTheByteLimitIsRefused(int limit, bool arrives)
+    {
+        _server.WriteWebBytes("pelvane/limit/file.bin", new byte[5000]);
+        WebCall call = WebCall.Get("/pelvane/limit/file.bin").Limit(limit, TimeSpan.FromSeconds(10)).Send();
+        Frames.Settle(_host);
+        Assert.Equal(!arrives, call.IsNetworkError);
+        Assert.Equal(arrives ? 5000 : 0, call.Data.Length);
+    }
+
+    [Fact]
+    public void AServerThatNeverAnswersRunsOutOfTime()
+    {
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            int port = ((IPEndPoint)silent.LocalEndpoint).Port;
+            WebCall call = WebCall.Get($"http://127.0.0.1:{port}/slow").Limit(1000, TimeSpan.FromMilliseconds(300)).Send();
+            Frames.Settle(_host);
+            Assert.True(call.IsNetworkError);
+            Assert.Contains("no complete answer", call.Error);
+        }
+        finally
+        {
+            silent.Stop();
+        }
+    }
 }

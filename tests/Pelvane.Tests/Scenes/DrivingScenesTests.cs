@@ -4,7 +4,6 @@ using Pelvane.Courses;
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
-using Pelvane.Menus;
 using Pelvane.Opponents;
 using Pelvane.Store;
 using Pelvane.Vehicle;

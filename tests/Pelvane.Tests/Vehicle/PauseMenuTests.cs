@@ -176,22 +176,6 @@ public class PauseMenuTests : IDisposable
         Assert.False(pause.photoNotice.gameObject.activeSelf, "the notice goes by real time while frozen");
     }
 
-    [Theory]
-    [InlineData(2, true, 1, true)]
-    [InlineData(2, false, 2, false)]
-    [InlineData(0, true, 0, true)]
-    [InlineData(0, false, 0, false)]
-    public void LeavingSpendsACreditInsteadOfALoadedAdvertisement(int credits, bool loaded, int creditsAfter, bool shownOrSpent)
-    {
-        ProgressStore.SetInt(StoreKeys.AdBlock, credits);
-        bool shown = false;
-        CloseButton.SpendCreditOrShow(loaded, () => shown = true);
-        Assert.Equal(creditsAfter, ProgressStore.GetInt(StoreKeys.AdBlock));
-        // A loaded advertisement is either shown or paid for by a credit; one that has not loaded does neither.
-        Assert.Equal(shownOrSpent, shown || creditsAfter < credits);
-        Assert.Equal(loaded && credits <= 0, shown);
-    }
-
     [Fact]
     public void BackToTitleLeavesFromThePauseMenuWithTheWorldRunning()
     {

@@ -16,7 +16,7 @@ namespace Pelvane.Tests.Windowed;
 internal static class GameWindow
 {
     public static void Run(string scene, int frames, WindowShot shot, Action<int> afterFrame, Action? setUp = null, float frameSeconds = 1f / 60f,
-        Action<DesktopOptions>? window = null)
+        Action<DesktopOptions>? window = null, int width = 1280, int height = 720)
     {
         string dir = Path.Combine(Path.GetTempPath(), "pelvane-window-" + Guid.NewGuid().ToString("N"));
         Log.ToConsole = false;
@@ -29,7 +29,7 @@ internal static class GameWindow
             GameStartup.Prepare(dir, inMemoryStore: true, logToFile: false);
             ProgressStore.SetInt(StoreKeys.TimeOfDay, 0);
             setUp?.Invoke();
-            var options = new DesktopOptions { Frames = frames, FixedFrameSeconds = frameSeconds, ScreenshotPath = shot.Path, VSync = false };
+            var options = new DesktopOptions { Frames = frames, FixedFrameSeconds = frameSeconds, ScreenshotPath = shot.Path, VSync = false, Width = width, Height = height };
             window?.Invoke(options);
             var host = new DesktopHost(options);
             EngineLoop.AfterFrame += After;
