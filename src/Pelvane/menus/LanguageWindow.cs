@@ -30,7 +30,7 @@ public static class LanguageWindow
         Ui.Button(choices, "日本語", () => select.SetLang(LanguageSelect.JapaneseChoice), Japanese, 44f).Width(300f).MinSize(220f);
         Ui.Button(choices, "English", () => select.SetLang(LanguageSelect.EnglishChoice), English, 44f).Width(300f).MinSize(220f);
         Ui.Space(column, 0f, 1f);
-        Ui.Text(column, "あとでタイトルの Language ボタンで変更できます  ·  You can change it later with the title's Language button", 16f, UiStyle.textDim, TextAnchor.MiddleCenter).Height(24f);
+        Ui.Text(column, "タイトルの Language でいつでも変更  ·  Change it any time with Language", 16f, UiStyle.textDim, TextAnchor.MiddleCenter).Height(24f);
 
         layer.gameObject.SetActive(false);
         return select;

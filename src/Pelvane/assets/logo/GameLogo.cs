@@ -39,7 +39,8 @@ public static class GameLogo
         // The word, its outline and drop shadow scaled with the height so it reads the same large and small.
         float left = h * 1.16f;
         Text word = Ui.Text(root, Word, h * 0.64f, Color.white, TextAnchor.MiddleLeft, true, "word");
-        word.rectTransform.Anchors(0f, 0.34f, 1f, 1f).Margins(left, 0f, 0f, 0f);
+        // A box as tall as the line the word needs, above the Japanese name.
+        word.rectTransform.Anchors(0f, 0.34f, 1f, 1.12f).Margins(left, 0f, 0f, 0f);
         word.supportRichText = false;
         word.horizontalOverflow = HorizontalWrapMode.Overflow;
         word.outlineWidth = MathF.Max(1f, h * 0.03f);

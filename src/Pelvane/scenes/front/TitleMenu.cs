@@ -56,9 +56,9 @@ public static class TitleMenu
         eventLabel.text = "";
         eventLabel.fontSize = 22f;
         eventLabel.alignment = TextAnchor.MiddleRight;
-        eventLabel.rectTransform.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 6f).Size(-32f, 40f);
+        eventLabel.rectTransform.Anchors(0.45f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(-8f, 6f).Size(-16f, 40f);
         Text eventHeading = Ui.Text(eventButton, Pick("イベント", "EVENT"), 24f, UiStyle.accent, TextAnchor.MiddleLeft, true);
-        eventHeading.rectTransform.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 6f).Size(-32f, 40f);
+        eventHeading.rectTransform.Anchors(0f, 0f, 0.45f, 0f).Pivot(0.5f, 0f).Pos(8f, 6f).Size(-16f, 40f);
         t.eventButton = eventButton.gameObject;
         t.eventImage = banner;
         t.eventText = eventLabel;
@@ -66,10 +66,10 @@ public static class TitleMenu
         eventButton.gameObject.SetActive(false);
 
         // The small buttons along the foot.
-        HorizontalLayoutGroup foot = Ui.Row(canvas, 10f, name: "Foot").Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 24f).Size(-64f, 52f);
+        HorizontalLayoutGroup foot = Ui.Row(canvas, 8f, name: "Foot").Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 24f).Size(-64f, 52f);
         foot.Align(TextAnchor.MiddleLeft);
         Small(foot, Pick("設定", "Options"), t.Option);
-        Small(foot, Pick("遊び方", "How to play"), t.Howto);
+        Small(foot, Pick("遊び方", "Help"), t.Howto);
         Button daily = Small(foot, Pick("デイリー", "Daily"), () => t.dailyMission?.OpenDailyMission(), Color.FromBytes(0xE3, 0xE3, 0xE3, 0xFF), DarkLabel);
         t.dailyButton = daily.gameObject;
         daily.gameObject.SetActive(false);
@@ -77,12 +77,11 @@ public static class TitleMenu
         t.infoButton = (Image)info.targetGraphic!;
         Small(foot, "Wiki", t.WikiLink);
         Small(foot, Pick("シェア", "Share"), share.ShareButton);
-        Small(foot, Pick("自作の車", "Car models"), t.MODLoader);
         Small(foot, Pick("クレジット", "Credits"), t.Credits);
         Small(foot, "Language", openLanguage);
 
         Balloon(canvas, 0, Pick("ここからスタート！", "Start here!"), 440f, -206f, t, out Tutorial first);
-        Balloon(canvas, 1, Pick("毎日のミッションでジェムがもらえる", "Daily missions pay gems"), 190f, 90f, t, out Tutorial second);
+        Balloon(canvas, 1, Pick("毎日のミッションでジェムがもらえる", "Daily missions pay gems"), 440f, 90f, t, out Tutorial second);
         first._nextTuto = second;
         second._showAwake = false;
         return play;
@@ -91,9 +90,10 @@ public static class TitleMenu
     private static void Chip(Component parent, string caption, string key, Color colour)
     {
         Image chip = Ui.Panel(parent, new Color(0.05f, 0.07f, 0.12f, 0.8f), 26f, false, "Chip").Width(190f);
-        Ui.Text(chip, caption, 15f, colour, TextAnchor.MiddleLeft, true).Fill(18f, 0f, 0f, 0f);
+        // The caption on the left half, the count on the right.
+        Ui.Text(chip, caption, 15f, colour, TextAnchor.MiddleLeft, true).Anchors(0f, 0f, 0.42f, 1f).Margins(18f, 0f, 0f, 0f);
         Text value = Ui.Text(chip, "", 24f, Color.white, TextAnchor.MiddleRight, true);
-        value.Fill(0f, 0f, 18f, 0f);
+        value.Anchors(0.42f, 0f, 1f, 1f).Margins(0f, 0f, 18f, 0f);
         value.supportRichText = false;
         var wallet = chip.gameObject.AddComponent<WalletLabel>();
         wallet.label = value;
@@ -102,7 +102,7 @@ public static class TitleMenu
 
     private static Button Small(Component parent, string label, Action onClick, Color? colour = null, Color? labelColour = null)
     {
-        Button b = Ui.Button(parent, label, onClick, colour ?? new Color(0.1f, 0.13f, 0.2f, 0.92f), 18f).Width(128f).MinSize(96f);
+        Button b = Ui.Button(parent, label, onClick, colour ?? new Color(0.1f, 0.13f, 0.2f, 0.92f), 17f).Width(132f).MinSize(112f);
         if (labelColour is { } c) b.GetComponentInChildren<Text>(true)!.color = c;
         return b;
     }

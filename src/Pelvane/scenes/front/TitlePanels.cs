@@ -59,10 +59,10 @@ public static class TitlePanels
         label.text = heading;
         label.fontSize = 30f;
         label.alignment = TextAnchor.UpperLeft;
-        label.rectTransform.Fill(22f, 18f, 22f, 60f);
+        label.rectTransform.Anchors(0f, 0.56f, 1f, 1f).Margins(22f, 12f, 22f, 0f);
         Text sub = Ui.Text(b, line, 19f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft);
         sub.horizontalOverflow = HorizontalWrapMode.Wrap;
-        sub.rectTransform.Fill(22f, 66f, 22f, 12f);
+        sub.rectTransform.Anchors(0f, 0f, 1f, 0.56f).Margins(22f, 0f, 22f, 8f);
         return b;
     }
 

@@ -22,6 +22,7 @@ public static class TitleWindows
         howto.Paragraph(Pick(
             "峠道を走るゲームです。\n\n上 / W: アクセル　下 / S: ブレーキ・バック\n左右 / A D: ハンドル　L: ライト　V: 視点　R: コースに戻る\nEsc: ポーズ（写真モードもここから）　F11: 全画面\n\nタイムアタックではチェックポイントに着くたびに時間が延びます。走った秒数がコインと経験値になります。",
             "A driving game on narrow mountain passes.\n\nUp / W: throttle   Down / S: brake and reverse\nLeft, Right / A, D: steer   L: lights   V: view   R: back on the road\nEsc: pause (photo mode is there too)   F11: full screen\n\nIn a time attack every checkpoint you reach adds time. Every second you drive earns coins and experience."));
+        howto.Button(Pick("自作の車", "Your own cars"), t.MODLoader, width: 220f);
         howto.Button(Pick("閉じる", "Close"), t.HowtoC, main: true, cancel: true);
         t.howto = howto.gameObject;
 
