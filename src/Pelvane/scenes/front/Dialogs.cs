@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelvane.Engine;
+using Pelvane.Scenes.Parts;
 using Pelvane.Engine.UI;
 
 namespace Pelvane.Scenes.Front;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelvane.Assets;
 using Pelvane.Engine;
+using Pelvane.Scenes.Parts;
 using Pelvane.Engine.UI;
 using Pelvane.Menus;
 using Pelvane.Store;

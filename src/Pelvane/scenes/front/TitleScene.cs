@@ -1,5 +1,6 @@
 using Pelvane.Assets;
 using Pelvane.Engine;
+using Pelvane.Scenes.Parts;
 using Pelvane.Engine.UI;
 using Pelvane.Menus;
 using Pelvane.Services;

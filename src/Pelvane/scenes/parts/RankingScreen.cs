@@ -92,6 +92,16 @@ public sealed class RankingScreen
         ScrollRect list = Ui.ScrollList(board, 6f, new Padding(8f, 8f, 4f, 8f));
         list.rectTransform.Fill(4f, 52f, 6f, 6f);
 
+        // Keys and a controller reach the board too: the focus starts on its way onward, and Escape presses it.
+        canvas.gameObject.AddComponent<MenuNavigation>().first = close;
+        var focus = canvas.gameObject.AddComponent<DialogFocus>();
+        focus.order = SortingOrder;
+        focus.main = close;
+        focus.cancel = () =>
+        {
+            if (close.interactable) close.Click();
+        };
+
         return new RankingScreen
         {
             Canvas = canvas,

@@ -31,8 +31,14 @@ public static class RunResultScreen
         detail.supportRichText = false;
         Ui.Space(lines);
         HorizontalLayoutGroup buttons = Ui.Row(lines, 16f, name: "Buttons").Height(62f);
-        Ui.Button(buttons, Language.Pick("もう一度", "Retry"), end.Retry, UiStyle.accent, 24f).Flexible();
+        Button retry = Ui.Button(buttons, Language.Pick("もう一度", "Retry"), end.Retry, UiStyle.accent, 24f).Flexible();
         Ui.Button(buttons, Language.Pick("タイトルへ", "Title"), end.ToTitle, UiStyle.button, 24f).Flexible();
+        // Keys and a controller reach the panel: the focus on Retry, Escape goes to the title.
+        canvas.gameObject.AddComponent<MenuNavigation>().first = retry;
+        var focus = canvas.gameObject.AddComponent<DialogFocus>();
+        focus.order = SortingOrder;
+        focus.main = retry;
+        focus.cancel = end.ToTitle;
 
         end.panel = canvas.gameObject;
         end.heading = heading;

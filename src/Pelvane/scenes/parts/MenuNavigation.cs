@@ -1,7 +1,7 @@
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 
-namespace Pelvane.Scenes.Front;
+namespace Pelvane.Scenes.Parts;
 
 /// <summary>
 /// Menus answer the arrow keys, the d-pad and Enter / A while this is on screen (driving scenes keep the arrows

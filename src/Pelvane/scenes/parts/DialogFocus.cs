@@ -1,7 +1,7 @@
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 
-namespace Pelvane.Scenes.Front;
+namespace Pelvane.Scenes.Parts;
 
 /// <summary>
 /// Gives the keyboard's focus to the main button of the uppermost window shown, and back to the screen's first
