@@ -6,7 +6,9 @@ namespace Pelvane.Vehicle;
 /// <summary>
 /// Turns the player's input into the car's commands: four on-screen buttons (the default), tilt steering with
 /// the two pedal buttons, or keyboard / game controller with all buttons hidden. Input is sampled every frame and
-/// sent once per physics step, after the car's own step.
+/// sent once per physics step, after the car's own step. In keyboard and controller mode a click or touch on the
+/// driving screen (not on one of its buttons) brings the four buttons back for the run, so a player with only a
+/// mouse can drive; the keys go on working beside them.
 /// </summary>
 public sealed class AndroidCtrl : Behaviour
 {
@@ -17,6 +19,9 @@ public sealed class AndroidCtrl : Behaviour
     public bool accont;
     public bool controller;
     public float rot;
+
+    /// <summary>The on-screen buttons were brought back in keyboard and controller mode by a click or touch.</summary>
+    public bool buttonsShown;
 
     protected override void Start()
     {
@@ -41,6 +46,7 @@ public sealed class AndroidCtrl : Behaviour
     {
         if (accont) rot = Math.Clamp(Input.acceleration.X * trlevel * 1.5f, -1f, 1f);
         if (!controller) return;
+        if (!buttonsShown && (Input.GetMouseButtonDown(0) || Input.touchCount > 0) && !Engine.UI.UiSystem.PointerOverUi) ShowButtons();
 
         rot = Input.GetAxis("Horizontal");
 
@@ -65,7 +71,8 @@ public sealed class AndroidCtrl : Behaviour
     protected override void FixedUpdate()
     {
         if (cm is null) return;
-        if (accont || controller)
+        if (buttonsShown && (r || l)) cm.TR(r ? 1f : -1f);
+        else if (accont || controller)
         {
             if (MathF.Abs(rot) > 0.4f) cm.TR(rot);
             else cm.AndrC();
@@ -87,6 +94,13 @@ public sealed class AndroidCtrl : Behaviour
         {
             cm.N();
         }
+    }
+
+    /// <summary>The four on-screen buttons, for the rest of the run.</summary>
+    public void ShowButtons()
+    {
+        buttonsShown = true;
+        foreach (GameObject? button in new[] { b1, b2, b3, b4 }) button?.SetActive(true);
     }
 
     // Handlers of the on-screen buttons' press and release.

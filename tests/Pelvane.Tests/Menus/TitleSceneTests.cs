@@ -59,7 +59,9 @@ public class TitleSceneTests : IDisposable
         };
         // The tutorial's first balloon, shown on the title, moves the stored number on.
         expected["tutorial"] = 1;
-        Assert.Equal(expected.Keys.Order(), ProgressStore.Keys.Order());
+        // The boot scene's push listener gives the backend client its installation id (a random one).
+        Assert.NotEmpty(ProgressStore.GetString("pelvane.installation"));
+        Assert.Equal(expected.Keys.Append("pelvane.installation").Order(), ProgressStore.Keys.Order());
         foreach (var (key, value) in expected)
         {
             object stored = value switch { float => ProgressStore.GetFloat(key), string => ProgressStore.GetString(key), _ => ProgressStore.GetInt(key) };

@@ -174,4 +174,23 @@ public class AndroidCtrlTests
         _host.Frames(2);
         Assert.Equal(new[] { true, false, false, true }, disp.button.Select(b => b!.activeSelf));
     }
+
+    [Fact]
+    public void AClickOnTheDrivingScreenBringsTheButtonsBackInKeyboardMode()
+    {
+        Start(controller: 1);
+        Assert.All(_buttons, b => Assert.False(b.activeSelf));
+        _host.Input.Click(new Vector2(640f, 360f));
+        _host.Frame();
+        Assert.All(_buttons, b => Assert.True(b.activeSelf));
+
+        // The buttons steer, and the keys go on working beside them.
+        _ctrl.RightD();
+        _host.Frame();
+        Assert.Equal(40f, WheelAngle(), 2);
+        _ctrl.RightU();
+        _host.Input.Hold(KeyCode.LeftArrow);
+        _host.Frames(10);
+        Assert.True(WheelAngle() < -10f, $"the left key turns the wheels to {WheelAngle():F1}");
+    }
 }

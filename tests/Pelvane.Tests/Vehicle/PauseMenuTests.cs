@@ -189,7 +189,8 @@ public class PauseMenuTests : IDisposable
         Assert.Equal(SceneNames.Title, SceneManager.GetActiveScene().name);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(AudioListener.pause);
-        Assert.False(UiSystem.navigation);
+        // Keys now move through the title's menus.
+        Assert.True(UiSystem.navigation);
         // The pause advertisement had not loaded: the credits are kept.
         Assert.Equal(2, ProgressStore.GetInt(StoreKeys.AdBlock));
     }

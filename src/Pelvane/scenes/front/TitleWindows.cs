@@ -30,7 +30,12 @@ public static class TitleWindows
         credits.Paragraph(Pick(
             "Pelvane 開発チーム\n\nフォント: M+ FONTS（SIL Open Font License）\n物理演算: Jitter2\nウィンドウと描画: raylib、Raylib-cs\n音楽と効果音: ゲーム内で合成\nクリスマスの曲: 伝承曲のメロディー（パブリックドメイン）",
             "The Pelvane team\n\nFonts: M+ FONTS (SIL Open Font License)\nPhysics: Jitter2\nWindow and drawing: raylib, Raylib-cs\nMusic and sounds: synthesised by the game\nChristmas tune: a traditional carol's melody (public domain)"));
-        credits.Button(Pick("ソースコード", "Source code"), t.GitHubLink, width: 240f);
+        // The community's pages, and a house advertisement for those who like to support the game.
+        HorizontalLayoutGroup links = Ui.Row(credits.Body, 12f).Height(52f);
+        Ui.Button(links, Pick("ソースコード", "Source code"), t.GitHubLink, UiStyle.button, 20f).Flexible();
+        Ui.Button(links, Pick("チャット", "Chat"), t.DiscordLink, UiStyle.button, 20f).Flexible();
+        Ui.Button(links, Pick("動画", "Video"), t.VideoLink, UiStyle.button, 20f).Flexible();
+        Ui.Button(links, Pick("広告で応援", "Support us"), t.ShowAd, UiStyle.button, 20f).Flexible();
         credits.Button(Pick("閉じる", "Close"), t.CreditsClose, main: true, cancel: true);
         t.credits = credits.gameObject;
 
