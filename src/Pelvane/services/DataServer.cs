@@ -27,23 +27,12 @@ public sealed class DataServer : Behaviour
     /// <summary>Reads the switch and, when it is on, sends the report; both in the background.</summary>
     public void CheckServerData() => StartCoroutine(GetRequest(switchAddress));
 
-    public IEnumerator GetRequest(string uri)
+    public IEnumerator GetRequest(string uri) => SwitchFile.Read(uri, body =>
     {
-        string name = uri[(uri.LastIndexOf('/') + 1)..];
-        using WebCall request = WebCall.Get(uri);
-        yield return request.Send();
-        if (request.IsNetworkError)
-        {
-            Log.Warning(name + ": Error: " + request.Error);
-            yield break;
-        }
-        Log.Info(name + ":\nServerData Received: " + request.Text);
-        if (request.Text == "y")
-        {
-            Log.Info("Sending Log");
-            SetData();
-        }
-    }
+        if (body != "y") return;
+        Log.Info("Sending Log");
+        SetData();
+    });
 
     /// <summary>Builds the record from the store and starts sending it.</summary>
     public void SetData()

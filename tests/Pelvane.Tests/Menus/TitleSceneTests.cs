@@ -85,6 +85,9 @@ public class TitleSceneTests : IDisposable
         Assert.True(title.logb!.activeSelf);
         Assert.True(title.dailyButton!.activeSelf);
         Assert.Equal(japan.Day, Title.DAY);
+        // The shipped event switch is "1": the button shows the period's end, or "Result" in the award days.
+        Assert.True(title.eventButton!.activeSelf);
+        Assert.Equal(EventSwitch.For("1", japan.Month, japan.Day, out _)!.Value.Label, title.eventText!.text);
     }
 
     [Fact]

@@ -93,21 +93,13 @@ public sealed partial class Title
     }
 
     /// <summary>Reads the event switch and sets the event button by it.</summary>
-    public IEnumerator CheckEvent(string uri)
+    public IEnumerator CheckEvent(string uri) => SwitchFile.Read(uri, SetEventButton);
+
+    private void SetEventButton(string body)
     {
-        string name = uri[(uri.LastIndexOf('/') + 1)..];
-        using WebCall request = WebCall.Get(uri);
-        yield return request.Send();
-        if (request.IsNetworkError)
-        {
-            Log.Warning(name + ": Error: " + request.Error);
-            yield break;
-        }
-        string body = request.Text;
-        Log.Info(name + ":\nServerData Received: " + body);
         EventButtonState? state = EventSwitch.For(body, MONTH, DAY, out bool hide);
         if (hide) eventButton?.SetActive(false);
-        if (state is not { } s) yield break;
+        if (state is not { } s) return;
         eventButton?.SetActive(true);
         if (eventText is not null) eventText.text = s.Label;
         int type = EventCalendar.EventType(MONTH, DAY);
