@@ -74,6 +74,7 @@ public class TitleSceneTests : IDisposable
         Assert.False(title.logb!.activeSelf);
 
         // With the server there, the next reading grants the bonus and sets the date.
+        _server.WriteWebFile("pelvane/event_a.txt", "1");
         ServerConfig.Use(_server.Address);
         Title.timeCheck = 0;
         title = EnterTitle();
@@ -85,7 +86,7 @@ public class TitleSceneTests : IDisposable
         Assert.True(title.logb!.activeSelf);
         Assert.True(title.dailyButton!.activeSelf);
         Assert.Equal(japan.Day, Title.DAY);
-        // The shipped event switch is "1": the button shows the period's end, or "Result" in the award days.
+        // The event switch "1": the button shows the period's end, or "Result" in the award days.
         Assert.True(title.eventButton!.activeSelf);
         Assert.Equal(EventSwitch.For("1", japan.Month, japan.Day, out _)!.Value.Label, title.eventText!.text);
     }
