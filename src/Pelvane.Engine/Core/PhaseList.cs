@@ -4,7 +4,7 @@ namespace Pelvane.Engine;
 /// The behaviours that receive one kind of call (fixed step, frame, late frame), kept in execution order.
 /// Additions during a pass wait for the next pass; removals are swept after it.
 /// </summary>
-internal sealed class PhaseList(int bit)
+internal sealed class PhaseList(int bit, string callback)
 {
     private readonly List<Behaviour> _items = new();
     private readonly List<Behaviour> _pending = new();
@@ -34,7 +34,7 @@ internal sealed class PhaseList(int bit)
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{b.GetType().Name} on {b.name}");
+                ComponentFault.Report(e, b, callback);
             }
         }
         if (_sweep)

@@ -22,9 +22,9 @@ internal static class SceneGraph
     private static readonly List<(EngineObject obj, float at)> DestroyQueue = new();
     private static readonly List<(string name, LoadSceneMode mode, bool unload)> SceneQueue = new();
 
-    internal static readonly PhaseList FixedPhase = new(1);
-    internal static readonly PhaseList UpdatePhase = new(2);
-    internal static readonly PhaseList LatePhase = new(4);
+    internal static readonly PhaseList FixedPhase = new(1, "FixedUpdate");
+    internal static readonly PhaseList UpdatePhase = new(2, "Update");
+    internal static readonly PhaseList LatePhase = new(4, "LateUpdate");
 
     private static readonly Dictionary<Type, TypeInfoCache> TypeCache = new();
 
@@ -178,17 +178,7 @@ internal static class SceneGraph
         }
     }
 
-    internal static void Guard(Behaviour b, Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"{b.GetType().Name} on {b.name}");
-        }
-    }
+    internal static void Guard(Behaviour b, Action call) => ComponentFault.Guard(b, call.Method.Name, call);
 
     // ---- lookups ---------------------------------------------------------------------------------
 

@@ -148,6 +148,13 @@ public static partial class Physics
                 c.placedAt = world;
                 StaticColliders.Add(c);
                 if (c.shapes.Count == 0) return;
+                if (!WithinWorld(c.shapes, at, turn))
+                {
+                    // Scenery at infinity, or scaled past any world, would make every step fail: it stays out.
+                    Log.Error($"physics: left the collider of \"{c.name}\" out of the world: its shape is not a finite size within {WorldLimit:0} m");
+                    c.shapes.Clear();
+                    return;
+                }
                 RigidBody b = _world.CreateRigidBody();
                 b.MotionType = MotionType.Static;
                 b.Position = at.J();
@@ -167,7 +174,7 @@ public static partial class Physics
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"collider on {c.name}");
+            Log.Exception(e, $"physics: could not build the collider of \"{c.name}\"");
             c.shapes.Clear();
             return;
         }

@@ -20,7 +20,7 @@ public static partial class Physics
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{b.GetType().Name} {what}");
+                ComponentFault.Report(e, b, $"{what} {kind}");
             }
             if (stopWhenGone is not null && stopWhenGone.destroyed) return;
         }

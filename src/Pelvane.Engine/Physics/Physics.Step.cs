@@ -65,8 +65,17 @@ public static partial class Physics
             limit = rb.maxAngularVelocity;
             ClampSpin(b, limit);
         }
+        // A body that game code put at infinity (or that the last step blew up) never reaches the solver.
+        TakeOutImpossibleBodies();
 
-        _world.Step(dt, false);
+        try
+        {
+            _world.Step(dt, false);
+        }
+        catch (Exception e)
+        {
+            RecoverFromFailedStep(e);
+        }
         stepCount++;
 
         foreach (Rigidbody rb in Bodies)

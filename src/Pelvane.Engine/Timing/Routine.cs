@@ -41,7 +41,7 @@ public sealed class Routine : CustomYieldInstruction
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"routine on {Owner.name}");
+                ComponentFault.Report(e, Owner, "routine " + top.GetType().Name);
                 IsDone = true;
                 return false;
             }

@@ -80,7 +80,7 @@ internal static class Timers
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"{e.Owner.GetType().Name}.{e.Name}");
+                ComponentFault.Report(ex, e.Owner, e.Name);
             }
         }
         Entries.RemoveAll(e => e.Cancelled);
