@@ -206,6 +206,14 @@ public partial class UserStage : MakeRoad
             }
             if (laid == gameObject) continue;
             if (laid.transform.Find("End") is { } end) transform.SetPositionAndRotation(end.position, end.rotation);
+            if (!WithinReach(transform.position))
+            {
+                // The piece stands, but the course may go no farther: the next one would be out of reach.
+                ErrPrint(1, s);
+                err = true;
+                if (buttontext is not null) buttontext.text = ResetCaption;
+                break;
+            }
             Extend();
             _laid.Add(laid);
             roadnum += 1;
@@ -324,7 +332,7 @@ public partial class UserStage : MakeRoad
         }
         if (str.StartsWith("#SCALE", StringComparison.Ordinal))
         {
-            if (!StageText.TryNumber(str[6..], out float percent)) return Syntax(str);
+            if (!StageText.TryNumber(str[6..], out float percent) || !ScaleAllowed(percent)) return Syntax(str);
             scale = percent / 100f;
             return gameObject;
         }
@@ -339,8 +347,16 @@ public partial class UserStage : MakeRoad
                 _ => Vector3.Zero,
             };
             if (axis == Vector3.Zero || !StageText.TryNumber(str[6..], out float amount)) return Syntax(str);
-            if (str[1] == 'P') transform.position += axis * amount;
-            else transform.eulerAngles += axis * amount;
+            if (str[1] == 'P')
+            {
+                if (!WithinReach(transform.position + axis * amount)) return Syntax(str);
+                transform.position += axis * amount;
+            }
+            else
+            {
+                if (MathF.Abs(amount) > MaxTurnDegrees) return Syntax(str);
+                transform.eulerAngles += axis * amount;
+            }
             return gameObject;
         }
         if (str.StartsWith("#BLOOM", StringComparison.Ordinal))
@@ -351,7 +367,7 @@ public partial class UserStage : MakeRoad
         }
         if (str.StartsWith("#CAMERAFAR", StringComparison.Ordinal))
         {
-            if (!StageText.TryNumber(str[10..], out float far)) return Syntax(str);
+            if (!StageText.TryNumber(str[10..], out float far) || far > MaxCameraFar) return Syntax(str);
             // The camera keeps its far plane beyond its near plane whatever the number.
             if (Camera.main is { } cam) cam.farClipPlane = far;
             return gameObject;
@@ -422,7 +438,7 @@ public partial class UserStage : MakeRoad
     private void TurnAround() => transform.rotation = Quaternion.AngleAxis(180f, Vector3.UnitY) * transform.rotation;
 
     /// <summary>What is wrong: the kind's message and the statement <paramref name="s"/> (the stage checker's answer).</summary>
-    public static string Problem(int i, string s) => ErrorMessages[i] + "\n >" + s;
+    public static string Problem(int i, string s) => ErrorMessages[i] + "\n >" + Echo(s);
 
     /// <summary>What the player does about an error in the game: the load button has become Reset.</summary>
     public const string ResetHint = "\n\nResetを押してください。\nPush Reset button.";
