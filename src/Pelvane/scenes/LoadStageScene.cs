@@ -39,8 +39,8 @@ public static class LoadStageScene
         "000,400,000,#CONE,110,000,700,\n" +
         "#ENDSECTIONsample";
 
-    /// <summary>Most characters the field takes: a few megabytes, far beyond any stage.</summary>
-    public const int FieldLimit = 4_000_000;
+    /// <summary>Most characters the field takes: the longest stage text.</summary>
+    public const int FieldLimit = StageText.MaxLength;
 
     private const string ReferenceJapanese =
         "000  部品  種類 0-7, 9\n" +

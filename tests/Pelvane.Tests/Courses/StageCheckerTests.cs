@@ -52,18 +52,55 @@ public class StageCheckerTests : IDisposable
         }
     }
 
-    [Fact]
-    public void AMissingOrHugeFileIsRefused()
-    {
-        var missing = Check(null, "none.txt");
-        Assert.Equal(1, missing.code);
-        Assert.Contains("no file", missing.errors);
+    public enum Source { Missing, Folder, LongestText, TooLong, DevZero, PipeWithText, PipeWithoutWriter }
 
-        string path = Path.Combine(_dir, "huge.txt");
-        using (var f = File.Create(path)) f.SetLength(StageChecker.MaxFileBytes + 1);
-        var huge = Check(null, "huge.txt");
-        Assert.Equal(1, huge.code);
-        Assert.Empty(huge.output);
+    /// <summary>
+    /// Every kind of file is read with a bounded read: at most the longest stage text the game takes, within a time
+    /// limit, so an endless device or a pipe nobody writes to gets an answer instead of a hang or a crash.
+    /// </summary>
+    [Theory]
+    [InlineData(Source.Missing, 1, "no file")]
+    [InlineData(Source.Folder, 1, "is a folder")]
+    [InlineData(Source.LongestText, 0, "")]
+    [InlineData(Source.TooLong, 1, "longer than 4000000 characters")]
+    [InlineData(Source.DevZero, 1, "longer than 4000000 characters")]
+    [InlineData(Source.PipeWithText, 0, "")]
+    [InlineData(Source.PipeWithoutWriter, 1, "nothing came")]
+    public void AnyKindOfFileIsReadWithinTheLimits(Source source, int code, string error)
+    {
+        if (source is Source.DevZero or Source.PipeWithText or Source.PipeWithoutWriter && !OperatingSystem.IsLinux()) return;
+        string path = Path.Combine(_dir, "stage.txt");
+        switch (source)
+        {
+            case Source.Folder: Directory.CreateDirectory(path); break;
+            case Source.LongestText: File.WriteAllText(path, "%" + new string('a', StageText.MaxLength - 1)); break;
+            case Source.TooLong: File.WriteAllText(path, "%" + new string('a', StageText.MaxLength)); break;
+            case Source.DevZero: path = "/dev/zero"; break;
+            case Source.PipeWithText or Source.PipeWithoutWriter: MakePipe(path); break;
+        }
+        Task? writer = source == Source.PipeWithText ? Task.Run(() => File.WriteAllText(path, "000,100")) : null;
+
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int answer = StageChecker.Run(path, output, errors, readTime: TimeSpan.FromSeconds(source == Source.PipeWithoutWriter ? 0.5 : 20));
+        clock.Stop();
+
+        // Let the reader left waiting on the pipe go: a writer opens and closes it.
+        if (source == Source.PipeWithoutWriter) File.WriteAllText(path, "");
+        writer?.Wait();
+        Assert.Equal(code, answer);
+        Assert.Contains(error, errors.ToString());
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"the check took {clock.Elapsed}");
+        if (code == 0) Assert.StartsWith("ok:", output.ToString());
+        else Assert.Empty(output.ToString());
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Fact]

@@ -12,31 +12,45 @@ namespace Pelvane.Courses.Stages;
 /// </summary>
 public static class StageChecker
 {
-    /// <summary>Largest stage file read, in bytes: far beyond any course, small enough to read in a moment.</summary>
-    public const long MaxFileBytes = 16L * 1024 * 1024;
+    /// <summary>
+    /// Longest wait for a file's text. A regular file or a device answers at once; a named pipe that nobody writes to
+    /// would hold the checker for ever (opening it blocks until a writer comes), so after this it answers instead.
+    /// </summary>
+    public static readonly TimeSpan ReadTime = TimeSpan.FromSeconds(10);
 
-    /// <summary>Checks the stage text in <paramref name="path"/>; 0 when it builds, 1 when it does not or cannot be read.</summary>
-    public static int Run(string path, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// Checks the stage text in <paramref name="path"/>; 0 when it builds, 1 when it does not or cannot be read.
+    /// Any kind of file is read (a regular file, a device, a pipe, so a text can come from another program), but
+    /// only up to the longest stage text the game takes, <see cref="StageText.MaxLength"/> characters, and only for
+    /// <paramref name="readTime"/> (<see cref="ReadTime"/> unless given).
+    /// </summary>
+    public static int Run(string path, TextWriter output, TextWriter errors, TimeSpan? readTime = null)
     {
-        string text;
-        try
+        if (Directory.Exists(path))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                errors.WriteLine($"check-stage: no file {path}");
-                return 1;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                errors.WriteLine($"check-stage: {path} is larger than {MaxFileBytes / (1024 * 1024)} MB; a stage text is far smaller");
-                return 1;
-            }
-            text = File.ReadAllText(path);
+            errors.WriteLine($"check-stage: {path} is a folder, not a stage text");
+            return 1;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        if (!File.Exists(path))
         {
-            errors.WriteLine($"check-stage: cannot read {path}: {e.Message}");
+            errors.WriteLine($"check-stage: no file {path}");
+            return 1;
+        }
+        TimeSpan wait = readTime ?? ReadTime;
+        StageFileRead read = StageFileRead.Start(path);
+        if (!read.Done.Wait(wait))
+        {
+            errors.WriteLine($"check-stage: nothing came from {path} within {wait.TotalSeconds:0.#} s (a pipe that nobody writes to?)");
+            return 1;
+        }
+        if (read.Problem is { } problem)
+        {
+            errors.WriteLine($"check-stage: cannot read {path}: {problem}");
+            return 1;
+        }
+        if (read.Text is not { } text)
+        {
+            errors.WriteLine($"check-stage: {path} is longer than {StageText.MaxLength} characters, the most a stage text may have");
             return 1;
         }
         (bool ok, string answer) = Check(text);

@@ -10,6 +10,12 @@ namespace Pelvane.Courses.Stages;
 /// </summary>
 public static class StageText
 {
+    /// <summary>
+    /// Most characters a stage text may have: what the stage loader's text field takes and what the stage checker
+    /// reads. A few megabytes, far beyond any course (5000 objects fit in a tenth of it).
+    /// </summary>
+    public const int MaxLength = 4_000_000;
+
     /// <summary>The statements of a text: split at every comma and nowhere else.</summary>
     public static string[] Split(string? text) => (text ?? "").Split(',');
 
