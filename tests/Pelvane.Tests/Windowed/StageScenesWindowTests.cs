@@ -73,6 +73,56 @@ public class StageScenesWindowTests
         });
     }
 
+    /// <summary>
+    /// Stage texts that once threw out of the physics step and closed the game, typed into the stage loader one after
+    /// the other: each shows its syntax error at the bad statement, Reset brings the loader back, and the scene runs
+    /// on to the last frame with no exception out of any frame.
+    /// </summary>
+    [WindowFact]
+    public void CrashingStageTextsShowTheirErrorAndTheGameGoesOn()
+    {
+        var shot = new WindowShot("loadstage-faults");
+        string[] texts = { "#SCALE1e38,000", "#POFSY3e38,#POFSY3e38,000", "#SCALE0,000,100" };
+        string[] bad = { "#SCALE1e38", "#POFSY3e38", "#SCALE0" };
+        const int Each = 40;
+        var shown = new List<(string field, string button, string scene)>();
+        int lastFrame = 0;
+        GameWindow.Run("loadstage", texts.Length * Each + 10, shot, frame =>
+        {
+            lastFrame = frame;
+            int i = (frame - 1) / Each, at = (frame - 1) % Each;
+            if (i >= texts.Length) return;
+            UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
+            switch (at)
+            {
+                case 2: Pointer.Click(GameWindow.Button("Clear")); break;
+                case 5: Pointer.Click(stage.inputField!.gameObject); break;
+                case 8: InjectedDevices.Type(texts[i]); break;
+                case 11: Pointer.Click(GameWindow.Button("Load")); break;
+                case 30:
+                    shown.Add((stage.inputField!.text, stage.buttontext!.text, SceneManager.GetActiveScene().name));
+                    // The last error stays on screen for the picture.
+                    if (i < texts.Length - 1) Pointer.Click(GameWindow.Button(UserStage.ResetCaption));
+                    break;
+            }
+        }, frameSeconds: 1f / 30f);
+
+        shot.Verify(() =>
+        {
+            Assert.Equal(texts.Length * Each + 10, lastFrame);
+            Assert.Equal(texts.Length, shown.Count);
+            for (int i = 0; i < texts.Length; i++)
+            {
+                Assert.Equal(UserStage.ErrorText(1, bad[i]), shown[i].field);
+                Assert.Equal((UserStage.ResetCaption, "loadstage"), (shown[i].button, shown[i].scene));
+            }
+            UserStage stage = EngineObject.FindObjectOfType<UserStage>()!;
+            Assert.True(stage.err);
+            Assert.True(stage.lcanvas!.activeInHierarchy, "the loader shows the error");
+            shot.Picture().ShowsAPicture(200, 15f);
+        });
+    }
+
     /// <summary>The pass selection: DRIVE on the first pass lays it, shows its name as the title and starts the race.</summary>
     [WindowFact]
     public void TheFirstRealPassIsDrivable()
