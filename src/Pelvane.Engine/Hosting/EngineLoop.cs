@@ -70,7 +70,16 @@ public static class EngineLoop
             Time.time = Time.fixedTime;
             SceneGraph.RunStarts();
             SceneGraph.FixedPhase.Run(static b => b.CallFixedUpdate());
-            Physics.Step(step);
+            try
+            {
+                Physics.Step(step);
+            }
+            catch (Exception e)
+            {
+                // The world step recovers on its own (Physics.Faults); this catches whatever else the step's
+                // bookkeeping meets, so the frame, and the session, go on.
+                Log.Exception(e, "physics: the step failed");
+            }
             Time.fixedStepCount++;
             steps++;
         }
