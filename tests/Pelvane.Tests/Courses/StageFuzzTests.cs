@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Pelvane.Courses.Stages;
 using Pelvane.Engine;
+using Pelvane.Tests.Support;
 using Xunit;
 
 namespace Pelvane.Tests.Courses;
@@ -113,14 +114,7 @@ public class StageFuzzTests
             }
             passed++;
             // What the checker passes is laid again and stepped: nothing in the physics world may refuse it.
-            var host = new HeadlessHost();
-            UserStage stage = StageChecker.Build();
-            host.Frame();
-            Log.ClearRecent();
-            stage.data = StageText.Split(text);
-            stage.SetRoad();
-            host.Frames(3);
-            Assert.DoesNotContain(Log.RecentLines(), l => l.StartsWith("[error]", StringComparison.Ordinal));
+            Assert.Empty(StageSteps.ErrorsWhenLaidAndStepped(text));
         }
         Assert.True(passed > 0, "no text passed: the generator makes only broken texts");
     }

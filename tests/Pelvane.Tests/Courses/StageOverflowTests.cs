@@ -1,5 +1,5 @@
 using Pelvane.Courses.Stages;
-using Pelvane.Engine;
+using Pelvane.Tests.Support;
 using Xunit;
 
 namespace Pelvane.Tests.Courses;
@@ -47,15 +47,7 @@ public class StageOverflowTests
         Assert.True(ok, answer);
 
         // Laid and stepped, their pieces' shapes all reach the physics world without a complaint.
-        Log.ToConsole = false;
-        var host = new HeadlessHost();
-        UserStage stage = StageChecker.Build();
-        host.Frame();
-        Log.ClearRecent();
-        stage.data = StageText.Split(text);
-        stage.SetRoad();
-        host.Frames(3);
-        Assert.DoesNotContain(Log.RecentLines(), l => l.StartsWith("[error]"));
+        Assert.Empty(StageSteps.ErrorsWhenLaidAndStepped(text));
     }
 
     [Fact]
