@@ -36,6 +36,18 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
     /// <summary>Largest stage texture taken from the web (width × height).</summary>
     public const long MaxTexturePixels = 4096L * 4096;
 
+    /// <summary>Largest model text taken from the web: the model loader's own limit, so nothing longer is ever held.</summary>
+    public static long MaxModelBytes { get; set; } = ObjLoadOptions.Default.maxFileChars;
+
+    /// <summary>Largest stage texture file taken from the web: a 4096² PNG that packs poorly, with room to spare.</summary>
+    public static long MaxTextureFileBytes { get; set; } = 32L * 1024 * 1024;
+
+    /// <summary>The time a model text may take to arrive: as long as the stage waits for it before its countdown.</summary>
+    public static readonly TimeSpan ModelDownloadTime = TimeSpan.FromMinutes(2);
+
+    /// <summary>The time the texture may take to arrive; the model is driven untextured until it does.</summary>
+    public static readonly TimeSpan TextureDownloadTime = TimeSpan.FromSeconds(60);
+
     /// <summary>Surfaces of the model's walls, road and dirt.</summary>
     public PhysicMaterial wall = Materials.Barrier;
     public PhysicMaterial tire = Materials.Tarmac;
@@ -116,7 +128,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
         var root = new GameObject(name.Length > 0 ? name : "stagemodel");
         var download = new StageModelDownload(root, url);
         _downloads++;
-        WebCall.Get(url + ".obj").OnComplete(call =>
+        WebCall.Get(url + ".obj").Limit(MaxModelBytes, ModelDownloadTime).OnComplete(call =>
         {
             // The parts are built (or the load has failed) before the count drops: a stage that waits for the count
             // finds the model complete, with the car on its start mark.
@@ -194,7 +206,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
     private IEnumerator SetTexture(GameObject model, string url, StageModelDownload? download)
     {
         Log.Info("waiting texture");
-        using WebCall call = WebCall.Get(url);
+        using WebCall call = WebCall.Get(url).Limit(MaxTextureFileBytes, TextureDownloadTime);
         string key = CacheKey(url);
         yield return call.Send();
         if (call.IsNetworkError || call.IsHttpError)
