@@ -36,6 +36,7 @@ public static class ObjLoader
             label = Path.GetFileName(full);
             var info = new FileInfo(full);
             if (!info.Exists) return Fail($"{path}: the file does not exist", new List<string>());
+            if (!FileKinds.IsRegular(full, out string kind)) return Fail($"{label}: the model {kind}", new List<string>());
             if (info.Length > options.maxFileChars * 4) return Fail($"{label}: the file is larger than {Tokens.Size(options.maxFileChars)}", new List<string>());
             string name = Path.GetFileNameWithoutExtension(full);
             var folder = new ModelFolder(Path.GetDirectoryName(full)!, Math.Max(options.maxTextureBytes, options.maxMaterialFileChars * 4));

@@ -247,6 +247,8 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
         string why = "";
         try
         {
+            // The cache is in the player's folder, but anything may have been put there: only a regular file is opened.
+            if (!FileKinds.IsRegular(file, out string kind)) throw new IOException("the cache file " + kind);
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
             byte[]? data = TextureFiles.ReadBounded(stream, 256L * 1024 * 1024);
             texture = data is null ? null : TextureFiles.Decode(data, "tmptexture", MaxTexturePixels, out why);
