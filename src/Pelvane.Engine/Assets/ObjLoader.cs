@@ -59,23 +59,27 @@ public static class ObjLoader
     private static ObjLoadResult Load(Stream text, string modelName, IModelFileSource? files, ObjLoadOptions options, string label)
     {
         var warnings = new List<string>();
+        ObjMaterials? materials = null;
         try
         {
             var reader = new ObjReader(label, options, warnings);
             using (text) reader.Read(text);
             if (reader.TriangleCount == 0) return Fail($"{label}: the model has no faces", warnings);
-            var materials = new ObjMaterials(label, files, options, warnings);
+            materials = new ObjMaterials(label, files, options, warnings);
             foreach (string library in reader.Libraries) materials.ReadLibrary(library);
+            materials.MakeAll(reader.Parts);
             GameObject model = Build(modelName, reader, materials, out int vertices);
             Report(warnings);
             return ObjLoadResult.Built(model, warnings, vertices, reader.TriangleCount);
         }
         catch (ModelFormatException e)
         {
+            materials?.ReturnBudget();
             return Fail(e.Message, warnings);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException or InsufficientExecutionStackException)
         {
+            materials?.ReturnBudget();
             return Fail($"{label}: {(e is OutOfMemoryException ? "the model is too large to load" : e.Message)}", warnings);
         }
     }
