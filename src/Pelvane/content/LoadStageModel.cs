@@ -45,6 +45,16 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
     /// <summary>The time a model text may take to arrive: as long as the stage waits for it before its countdown.</summary>
     public static readonly TimeSpan ModelDownloadTime = TimeSpan.FromMinutes(2);
 
+    /// <summary>The memory all stage models of one stage may take in decoded textures: four of the largest a model may have.</summary>
+    public const long SceneTextureBytes = 1024L * 1024 * 1024;
+
+    /// <summary>
+    /// The decoded textures of this stage's models so far (files and web textures alike): a stage text can load
+    /// model after model, and each is refused once their textures together would pass <see cref="SceneTextureBytes"/>.
+    /// The stage's loader lives as long as the stage scene, so the budget is the scene's.
+    /// </summary>
+    public TextureBudget textures = new(SceneTextureBytes);
+
     /// <summary>The time the texture may take to arrive; the model is driven untextured until it does.</summary>
     public static readonly TimeSpan TextureDownloadTime = TimeSpan.FromSeconds(60);
 
@@ -100,7 +110,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
             return null;
         }
         Log.Info("obj file was found ");
-        ObjLoadResult built = ObjLoader.Load(path);
+        ObjLoadResult built = ObjLoader.Load(path, new ObjLoadOptions { textureBudget = textures });
         Time.timeScale = 1f;
         if (built.model is null) return null;
         SetUpComponent(built.model);
@@ -174,7 +184,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
             return;
         }
         ReleaseMemory();
-        ObjLoadResult built = ObjLoader.Load(new MemoryStream(call.Data, false), root.name);
+        ObjLoadResult built = ObjLoader.Load(new MemoryStream(call.Data, false), root.name, null, new ObjLoadOptions { textureBudget = textures });
         if (built.model is null)
         {
             download.Finish(built.error);
@@ -214,7 +224,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
             Log.Error($"{url}: {call.Error}");
             yield break;
         }
-        Texture2D? texture = TextureFiles.Decode(call.Data, Path.GetFileNameWithoutExtension(url), MaxTexturePixels, out string why);
+        Texture2D? texture = DecodeTexture(call.Data, Path.GetFileNameWithoutExtension(url), out string why);
         if (texture is null)
         {
             Log.Error($"{url}: {why}");
@@ -251,7 +261,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
             if (!FileKinds.IsRegular(file, out string kind)) throw new IOException("the cache file " + kind);
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
             byte[]? data = TextureFiles.ReadBounded(stream, 256L * 1024 * 1024);
-            texture = data is null ? null : TextureFiles.Decode(data, "tmptexture", MaxTexturePixels, out why);
+            texture = data is null ? null : DecodeTexture(data, "tmptexture", out why);
             if (data is null) why = "the cache file is too large";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -268,6 +278,20 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
         PutTexture(model, texture);
         if (download is not null) download.texture = texture;
         Log.Info("load from cache");
+    }
+
+    /// <summary>A stage texture, decoded when it is within the size a stage texture may have and fits in the stage's budget.</summary>
+    private Texture2D? DecodeTexture(byte[] data, string name, out string why)
+    {
+        long decoded = TextureFiles.DecodedBytes(data) ?? 0;
+        if (decoded / 4 <= MaxTexturePixels && !textures.TryTake(decoded))
+        {
+            why = $"the texture does not fit in what is left of the {textures.bytes >> 20} MB the stage's models may use for textures";
+            return null;
+        }
+        Texture2D? texture = TextureFiles.Decode(data, name, MaxTexturePixels, out why);
+        if (texture is null && decoded / 4 <= MaxTexturePixels) textures.Give(decoded);
+        return texture;
     }
 
     /// <summary>The texture as the main texture of every material of every direct child that draws.</summary>

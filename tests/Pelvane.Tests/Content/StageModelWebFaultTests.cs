@@ -97,4 +97,23 @@ public sealed class StageModelWebFaultTests : IDisposable
         else Assert.Contains(Log.RecentLines(), l => l.StartsWith($"[error] /pelvane/{name}.png: the answer is larger than 65536 bytes", StringComparison.Ordinal));
         Assert.Null(d.texture);
     }
+
+    // The stage's models share one texture budget: the sample's texture fits a stage once, not twice over.
+    [Fact]
+    public void ATextureBeyondTheStagesBudgetLeavesTheModelPlain()
+    {
+        byte[] picture = File.ReadAllBytes(SampleStageTests.ShippedFile("sample.png"));
+        long decoded = TextureFiles.DecodedBytes(picture)!.Value;
+        _stage.textures = new TextureBudget(decoded + decoded / 2);
+        _server.WriteWebFile("pelvane/budget.obj", Triangle);
+        _server.WriteWebBytes("pelvane/budget.png", picture);
+        Assert.NotNull(Load("budget").texture);
+        LoadStageModel.cachePath = null;
+
+        StageModelDownload second = Load("budget");
+        Assert.False(second.failed);
+        Assert.Null(second.texture);
+        Assert.Contains(Log.RecentLines(), l => l.StartsWith("[error] /pelvane/budget.png: the texture does not fit in what is left", StringComparison.Ordinal));
+        Assert.Equal(decoded, _stage.textures.used);
+    }
 }
