@@ -30,6 +30,16 @@ public sealed class RawHttpServer : IDisposable
     /// <summary>The size of the packed body sent for <see cref="RawAnswer.Gzip"/>.</summary>
     public int PackedBytes => _gzipBody.Length;
 
+    /// <summary>An address on a loopback port nothing listens on: connections to it are refused.</summary>
+    public static Uri ClosedAddress()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return new Uri($"http://127.0.0.1:{port}/");
+    }
+
     public void Dispose()
     {
         _stop.Cancel();

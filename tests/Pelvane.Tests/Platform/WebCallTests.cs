@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Pelvane.Engine;
 using Pelvane.Platform;
 using Pelvane.Store;
@@ -50,11 +48,7 @@ public class WebCallTests
     [Fact]
     public void AServerThatIsNotThereIsANetworkErrorForRequestsAndBackendCalls()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int closedPort = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        ServerConfig.Use(new Uri($"http://127.0.0.1:{closedPort}/"));
+        ServerConfig.Use(RawHttpServer.ClosedAddress());
 
         WebCall get = WebCall.Get(WebPaths.Info).Send();
         WebCall post = WebCall.Post(WebPaths.ActivityLog, "{}").Send();

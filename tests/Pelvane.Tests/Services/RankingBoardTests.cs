@@ -120,7 +120,7 @@ public class RankingBoardTests
     public void ABoardWhoseServerCannotBeReachedSaysSo(bool silent)
     {
         using var quiet = new RawHttpServer(RawAnswer.Silent);
-        Uri address = silent ? quiet.Address : ClosedPort();
+        Uri address = silent ? quiet.Address : RawHttpServer.ClosedAddress();
         ProgressStore.SetString(StoreKeys.RankingRecordId, "remembered");
         ServerConfig.Use(address);
         TimeSpan usual = BackendClient.Current.CallTimeout;
@@ -138,14 +138,5 @@ public class RankingBoardTests
         Assert.False(_game.CanSend);
         Assert.Equal(["Failed"], _game.RowKinds);
         Assert.Contains(_game.RowTexts, t => t.name == "Reason" && t.text == Language.Pick("ランキングのサーバーに接続できません", "The ranking server cannot be reached"));
-    }
-
-    private static Uri ClosedPort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return new Uri($"http://127.0.0.1:{port}/");
     }
 }
