@@ -16,11 +16,22 @@ public static class DisplayProbe
 
     private const string XLibrary = "libX11.so.6";
 
+    /// <summary>The display last opened: asked again, it is taken as still there, so no second connection is made.</summary>
+    private static string? _opened;
+
     /// <summary>Null when a display can be opened; otherwise why not, for the player.</summary>
     public static string? WhyNot()
     {
         if (!OperatingSystem.IsLinux()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (display is not null && display == _opened) return null;
+        string? why = Probe(display);
+        if (why is null) _opened = display;
+        return why;
+    }
+
+    private static string? Probe(string? display)
+    {
         if (string.IsNullOrEmpty(display))
         {
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
