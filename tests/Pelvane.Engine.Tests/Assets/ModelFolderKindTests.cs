@@ -23,7 +23,7 @@ public sealed class ModelFolderKindTests : IDisposable
     [InlineData("model.obj", "model.obj: the model is a named pipe")]
     [InlineData("model.mtl", "the material library \"model.mtl\" is a named pipe")]
     [InlineData("wood.bmp", "the texture \"wood.bmp\" is a named pipe")]
-    public void ANamedPipeIsRefusedWithoutWaitingForAWriter(string pipe, string reason)
+    public async Task ANamedPipeIsRefusedWithoutWaitingForAWriter(string pipe, string reason)
     {
         if (OperatingSystem.IsWindows()) return;
         if (pipe != "model.mtl") _files.Write("model.mtl", "newmtl m\nmap_Kd wood.bmp\n");
@@ -33,11 +33,11 @@ public sealed class ModelFolderKindTests : IDisposable
         MakePipe(Path.Combine(_files.Folder, pipe));
 
         Task<ObjLoadResult> load = Task.Run(() => ObjLoader.Load(path));
-        bool finished = load.Wait(TimeSpan.FromSeconds(5));
+        bool finished = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(5))) == load;
         if (!finished) ReleaseReader(Path.Combine(_files.Folder, pipe));
         Assert.True(finished, "the load waited on the pipe");
 
-        ObjLoadResult result = load.Result;
+        ObjLoadResult result = await load;
         Assert.Equal(pipe != "model.obj", result.succeeded);
         Assert.Contains(reason, result.succeeded ? string.Join("\n", result.warnings) : result.error);
     }
