@@ -19,6 +19,9 @@ public sealed class CommandLine
 
     /// <summary>A stage text to check without a window (--check-stage FILE), or null.</summary>
     public string? CheckStage { get; private set; }
+    /// <summary>The smallest and largest window --size accepts: from a small laptop window to an 8K screen.</summary>
+    public const int MinWidth = 320, MinHeight = 240, MaxWidth = 7680, MaxHeight = 4320;
+
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public string? Error { get; private set; }
@@ -35,7 +38,7 @@ public sealed class CommandLine
         "  --score N           with --scene Ranking, Ranking2 or Ranking3: the score submitted to that board\n" +
         "  --time N            time of day and weather for this run only: 0 day, 1 sunset, 2 night, 3 rain, 4 fog,\n" +
         "                      5 the scene's own (the time of day chosen in the game stays stored)\n" +
-        "  --size WxH          window size (default 1280x720)\n" +
+        "  --size WxH          window size, from 320x240 to 7680x4320 (default 1280x720)\n" +
         "  --check-stage FILE  lay a stage text without a window: \"ok: N objects\" or its first error\n" +
         "  --help              this text\n" +
         "\n" +
@@ -75,12 +78,14 @@ public sealed class CommandLine
                 case "--size":
                     string? s = Next();
                     string[] wh = (s ?? "").Split('x');
-                    if (wh.Length == 2 && int.TryParse(wh[0], out int w) && int.TryParse(wh[1], out int h) && w >= 320 && h >= 200)
+                    if (wh.Length == 2 && int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        && int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        && w is >= MinWidth and <= MaxWidth && h is >= MinHeight and <= MaxHeight)
                     {
                         c.Width = w;
                         c.Height = h;
                     }
-                    else c.Error ??= "--size needs WIDTHxHEIGHT";
+                    else c.Error ??= $"--size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}";
                     break;
                 case "--check-stage": c.CheckStage = Next(); break;
                 case "--help" or "-h": c.Help = true; break;

@@ -20,9 +20,10 @@ public static class Program
             return 2;
         }
         if (cl.CheckStage is string stageFile) return Courses.Stages.StageChecker.Run(stageFile, Console.Out, Console.Error);
-        if (!DesktopHost.DisplayAvailable())
+        // Before anything is started: the window library would bring the process down on a display it cannot open.
+        if (DisplayProbe.WhyNot() is { } noDisplay)
         {
-            Console.Error.WriteLine("pelvane: no display found (DISPLAY or WAYLAND_DISPLAY is not set).");
+            Console.Error.WriteLine($"pelvane: no display could be opened ({noDisplay}).");
             return 1;
         }
 

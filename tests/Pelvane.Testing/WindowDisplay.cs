@@ -11,7 +11,7 @@ public static class WindowDisplay
     public const string HowToRun = "window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\", as .ci/run does";
 
     /// <summary>Why no window can be opened, or null when one can.</summary>
-    public static string? Missing => DesktopHost.DisplayAvailable() ? null : $"No display (DISPLAY and WAYLAND_DISPLAY are unset): {HowToRun}.";
+    public static string? Missing => DisplayProbe.WhyNot() is { } why ? $"No display could be opened ({why}): {HowToRun}." : null;
 
     /// <summary>True on a CI machine, where every window test must run.</summary>
     public static bool MustRun => Environment.GetEnvironmentVariable("CI") is { } ci && (ci.Equals("true", StringComparison.OrdinalIgnoreCase) || ci == "1");

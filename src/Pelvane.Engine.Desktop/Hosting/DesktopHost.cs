@@ -21,13 +21,8 @@ public sealed class DesktopHost
     /// <summary>Wall time of every drawn frame in milliseconds.</summary>
     public IReadOnlyList<double> FrameMilliseconds => _frameMs;
 
-    /// <summary>True when a display can be opened (an X or Wayland display is set, or on Windows and macOS).</summary>
-    public static bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
+    /// <summary>True when a display can be opened (always on Windows and macOS); see <see cref="DisplayProbe"/>.</summary>
+    public static bool DisplayAvailable() => DisplayProbe.WhyNot() is null;
 
     /// <summary>
     /// Keep the window open when a run ends and use it again for the next run in this process. Test processes
@@ -64,6 +59,12 @@ public sealed class DesktopHost
             if (_options.VSync && _options.FixedFrameSeconds is null) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // The window library does not survive a display it cannot open: ask first.
+            if (DisplayProbe.WhyNot() is { } why)
+            {
+                Log.Error($"The window could not be opened: no display could be opened ({why}).");
+                return 1;
+            }
             Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
             if (!Raylib.IsWindowReady())
             {

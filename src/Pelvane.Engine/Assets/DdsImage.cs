@@ -12,6 +12,15 @@ internal static class DdsImage
 
     public static bool IsDds(byte[] data) => data.Length >= 4 && data[0] == 'D' && data[1] == 'D' && data[2] == 'S' && data[3] == ' ';
 
+    /// <summary>The picture's size from its header, or null when the header is damaged.</summary>
+    public static (int width, int height)? Size(byte[] data)
+    {
+        if (data.Length < HeaderEnd || BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(4)) != 124) return null;
+        int height = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(12));
+        int width = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(16));
+        return width > 0 && height > 0 ? (width, height) : null;
+    }
+
     public static Texture2D? Decode(byte[] data, long maxPixels, out string error)
     {
         error = "";

@@ -5,7 +5,8 @@ namespace Pelvane.Engine.Assets;
 /// <summary>
 /// The files next to a model on disk. Only names that stay inside the model's folder are followed: relative names,
 /// with "/" or "\" between folders. Absolute paths, drive letters, addresses ("http://..."), ".." steps and links
-/// that lead elsewhere are refused, so a model from someone else cannot make the game read other files.
+/// that lead elsewhere are refused, so a model from someone else cannot make the game read other files. Only
+/// regular files are opened: a named pipe or a device in the folder is refused without being opened.
 /// </summary>
 public sealed class ModelFolder : IModelFileSource
 {
@@ -70,6 +71,12 @@ public sealed class ModelFolder : IModelFileSource
             if (!info.Exists)
             {
                 error = $"\"{Tokens.Show(reference)}\" was not found next to the model";
+                return false;
+            }
+            // Checked before opening: opening a named pipe would wait for a writer for ever.
+            if (!FileKinds.IsRegular(full, out string kind))
+            {
+                error = $"\"{Tokens.Show(reference)}\" {kind}";
                 return false;
             }
             if (info.Length > _maxBytes)

@@ -40,4 +40,14 @@ public sealed class ObjLoadOptions
 
     /// <summary>Most different texture files one model may use.</summary>
     public int maxTextures { get; init; } = 256;
+
+    /// <summary>
+    /// Most memory all textures of one model may take once decoded (4 bytes a pixel): two pictures of the largest
+    /// size, or many smaller ones. Each texture is counted from its header before it is decoded; a model past this
+    /// is refused, as many large textures together can exhaust the machine though each one is allowed.
+    /// </summary>
+    public long maxDecodedTextureBytes { get; init; } = 512L * 1024 * 1024;
+
+    /// <summary>A budget shared with other loads (the models of one scene), charged as well; none by default.</summary>
+    public TextureBudget? textureBudget { get; init; }
 }

@@ -36,6 +36,7 @@ public static class ObjLoader
             label = Path.GetFileName(full);
             var info = new FileInfo(full);
             if (!info.Exists) return Fail($"{path}: the file does not exist", new List<string>());
+            if (!FileKinds.IsRegular(full, out string kind)) return Fail($"{label}: the model {kind}", new List<string>());
             if (info.Length > options.maxFileChars * 4) return Fail($"{label}: the file is larger than {Tokens.Size(options.maxFileChars)}", new List<string>());
             string name = Path.GetFileNameWithoutExtension(full);
             var folder = new ModelFolder(Path.GetDirectoryName(full)!, Math.Max(options.maxTextureBytes, options.maxMaterialFileChars * 4));
@@ -58,23 +59,27 @@ public static class ObjLoader
     private static ObjLoadResult Load(Stream text, string modelName, IModelFileSource? files, ObjLoadOptions options, string label)
     {
         var warnings = new List<string>();
+        ObjMaterials? materials = null;
         try
         {
             var reader = new ObjReader(label, options, warnings);
             using (text) reader.Read(text);
             if (reader.TriangleCount == 0) return Fail($"{label}: the model has no faces", warnings);
-            var materials = new ObjMaterials(label, files, options, warnings);
+            materials = new ObjMaterials(label, files, options, warnings);
             foreach (string library in reader.Libraries) materials.ReadLibrary(library);
+            materials.MakeAll(reader.Parts);
             GameObject model = Build(modelName, reader, materials, out int vertices);
             Report(warnings);
             return ObjLoadResult.Built(model, warnings, vertices, reader.TriangleCount);
         }
         catch (ModelFormatException e)
         {
+            materials?.ReturnBudget();
             return Fail(e.Message, warnings);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException or InsufficientExecutionStackException)
         {
+            materials?.ReturnBudget();
             return Fail($"{label}: {(e is OutOfMemoryException ? "the model is too large to load" : e.Message)}", warnings);
         }
     }

@@ -15,6 +15,7 @@ internal sealed class ObjMaterials
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private Material? _plain;
+    private long _decoded, _fromBudget;
 
     public ObjMaterials(string model, IModelFileSource? files, ObjLoadOptions limits, List<string> warnings)
     {
@@ -52,6 +53,24 @@ internal sealed class ObjMaterials
                 _warnings.Add($"{found}: {e.Message}; the library's materials are drawn plain");
             }
         }
+    }
+
+    /// <summary>
+    /// Makes the materials of every part before any object is built, so a model whose textures are over their
+    /// budget is refused with nothing half-made.
+    /// </summary>
+    public void MakeAll(IEnumerable<ObjPart> parts)
+    {
+        foreach (ObjPart part in parts)
+            foreach (ObjRun run in part.Runs)
+                if (run.Corners.Count > 0) For(run.Material);
+    }
+
+    /// <summary>Gives back to the shared budget what this load took (the load failed).</summary>
+    public void ReturnBudget()
+    {
+        _limits.textureBudget?.Give(_fromBudget);
+        _fromBudget = 0;
     }
 
     /// <summary>The material for a "usemtl" name (null: faces before any "usemtl").</summary>
@@ -130,6 +149,9 @@ internal sealed class ObjMaterials
                 if (data is null) _warnings.Add($"{_model}: the texture \"{Tokens.Show(found)}\" is larger than {Tokens.Size(_limits.maxTextureBytes)}");
                 else
                 {
+                    // A picture too large on its own is refused by the decoder below, and costs nothing.
+                    long decoded = TextureFiles.DecodedBytes(data) ?? 0;
+                    if (decoded / 4 <= _limits.maxTexturePixels) Charge(found, decoded);
                     t = TextureFiles.Decode(data, Path.GetFileNameWithoutExtension(found.Replace('\\', '/')), _limits.maxTexturePixels, out string why);
                     if (t is null) _warnings.Add($"{_model}: the texture \"{Tokens.Show(found)}\": {why}");
                 }
@@ -137,6 +159,23 @@ internal sealed class ObjMaterials
         }
         _textures[key] = t;
         return t;
+    }
+
+    /// <summary>
+    /// Counts a texture's decoded size against the model's limit and the shared budget before it is decoded; past
+    /// either, the model is refused with the texture's name and the limit.
+    /// </summary>
+    private void Charge(string texture, long bytes)
+    {
+        if (_decoded + bytes > _limits.maxDecodedTextureBytes)
+            throw new ModelFormatException($"{_model}: the texture \"{Tokens.Show(texture)}\" brings the model's textures past {Tokens.Size(_limits.maxDecodedTextureBytes)} once decoded, more than a model may use");
+        if (_limits.textureBudget is { } shared)
+        {
+            if (!shared.TryTake(bytes))
+                throw new ModelFormatException($"{_model}: the texture \"{Tokens.Show(texture)}\" does not fit in what is left of the {Tokens.Size(shared.bytes)} the scene's models may use for textures ({Tokens.Size(shared.used)} taken)");
+            _fromBudget += bytes;
+        }
+        _decoded += bytes;
     }
 
     /// <summary>

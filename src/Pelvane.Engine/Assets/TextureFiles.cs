@@ -47,6 +47,24 @@ public static class TextureFiles
         }
     }
 
+    /// <summary>
+    /// The memory the picture in <paramref name="data"/> takes once decoded (4 bytes a pixel), read from its header
+    /// alone; null when the header cannot be read (decoding then says why).
+    /// </summary>
+    public static long? DecodedBytes(byte[] data)
+    {
+        try
+        {
+            if (DdsImage.IsDds(data)) return DdsImage.Size(data) is (int w, int h) ? 4L * w * h : null;
+            using var header = new MemoryStream(data, false);
+            return ImageInfo.FromStream(header) is { Width: > 0, Height: > 0 } i ? 4L * i.Width * i.Height : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Reads at most <paramref name="maxBytes"/> from a stream; null when it holds more.</summary>
     public static byte[]? ReadBounded(Stream stream, long maxBytes)
     {

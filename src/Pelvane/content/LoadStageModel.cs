@@ -36,6 +36,28 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
     /// <summary>Largest stage texture taken from the web (width × height).</summary>
     public const long MaxTexturePixels = 4096L * 4096;
 
+    /// <summary>Largest model text taken from the web: the model loader's own limit, so nothing longer is ever held.</summary>
+    public static long MaxModelBytes { get; set; } = ObjLoadOptions.Default.maxFileChars;
+
+    /// <summary>Largest stage texture file taken from the web: a 4096² PNG that packs poorly, with room to spare.</summary>
+    public static long MaxTextureFileBytes { get; set; } = 32L * 1024 * 1024;
+
+    /// <summary>The time a model text may take to arrive: as long as the stage waits for it before its countdown.</summary>
+    public static readonly TimeSpan ModelDownloadTime = TimeSpan.FromMinutes(2);
+
+    /// <summary>The memory all stage models of one stage may take in decoded textures: four of the largest a model may have.</summary>
+    public const long SceneTextureBytes = 1024L * 1024 * 1024;
+
+    /// <summary>
+    /// The decoded textures of this stage's models so far (files and web textures alike): a stage text can load
+    /// model after model, and each is refused once their textures together would pass <see cref="SceneTextureBytes"/>.
+    /// The stage's loader lives as long as the stage scene, so the budget is the scene's.
+    /// </summary>
+    public TextureBudget textures = new(SceneTextureBytes);
+
+    /// <summary>The time the texture may take to arrive; the model is driven untextured until it does.</summary>
+    public static readonly TimeSpan TextureDownloadTime = TimeSpan.FromSeconds(60);
+
     /// <summary>Surfaces of the model's walls, road and dirt.</summary>
     public PhysicMaterial wall = Materials.Barrier;
     public PhysicMaterial tire = Materials.Tarmac;
@@ -88,7 +110,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
             return null;
         }
         Log.Info("obj file was found ");
-        ObjLoadResult built = ObjLoader.Load(path);
+        ObjLoadResult built = ObjLoader.Load(path, new ObjLoadOptions { textureBudget = textures });
         Time.timeScale = 1f;
         if (built.model is null) return null;
         SetUpComponent(built.model);
@@ -116,7 +138,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
         var root = new GameObject(name.Length > 0 ? name : "stagemodel");
         var download = new StageModelDownload(root, url);
         _downloads++;
-        WebCall.Get(url + ".obj").OnComplete(call =>
+        WebCall.Get(url + ".obj").Limit(MaxModelBytes, ModelDownloadTime).OnComplete(call =>
         {
             // The parts are built (or the load has failed) before the count drops: a stage that waits for the count
             // finds the model complete, with the car on its start mark.
@@ -162,7 +184,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
             return;
         }
         ReleaseMemory();
-        ObjLoadResult built = ObjLoader.Load(new MemoryStream(call.Data, false), root.name);
+        ObjLoadResult built = ObjLoader.Load(new MemoryStream(call.Data, false), root.name, null, new ObjLoadOptions { textureBudget = textures });
         if (built.model is null)
         {
             download.Finish(built.error);
@@ -194,7 +216,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
     private IEnumerator SetTexture(GameObject model, string url, StageModelDownload? download)
     {
         Log.Info("waiting texture");
-        using WebCall call = WebCall.Get(url);
+        using WebCall call = WebCall.Get(url).Limit(MaxTextureFileBytes, TextureDownloadTime);
         string key = CacheKey(url);
         yield return call.Send();
         if (call.IsNetworkError || call.IsHttpError)
@@ -202,7 +224,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
             Log.Error($"{url}: {call.Error}");
             yield break;
         }
-        Texture2D? texture = TextureFiles.Decode(call.Data, Path.GetFileNameWithoutExtension(url), MaxTexturePixels, out string why);
+        Texture2D? texture = DecodeTexture(call.Data, Path.GetFileNameWithoutExtension(url), out string why);
         if (texture is null)
         {
             Log.Error($"{url}: {why}");
@@ -235,9 +257,11 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
         string why = "";
         try
         {
+            // The cache is in the player's folder, but anything may have been put there: only a regular file is opened.
+            if (!FileKinds.IsRegular(file, out string kind)) throw new IOException("the cache file " + kind);
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
             byte[]? data = TextureFiles.ReadBounded(stream, 256L * 1024 * 1024);
-            texture = data is null ? null : TextureFiles.Decode(data, "tmptexture", MaxTexturePixels, out why);
+            texture = data is null ? null : DecodeTexture(data, "tmptexture", out why);
             if (data is null) why = "the cache file is too large";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -254,6 +278,20 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
         PutTexture(model, texture);
         if (download is not null) download.texture = texture;
         Log.Info("load from cache");
+    }
+
+    /// <summary>A stage texture, decoded when it is within the size a stage texture may have and fits in the stage's budget.</summary>
+    private Texture2D? DecodeTexture(byte[] data, string name, out string why)
+    {
+        long decoded = TextureFiles.DecodedBytes(data) ?? 0;
+        if (decoded / 4 <= MaxTexturePixels && !textures.TryTake(decoded))
+        {
+            why = $"the texture does not fit in what is left of the {textures.bytes >> 20} MB the stage's models may use for textures";
+            return null;
+        }
+        Texture2D? texture = TextureFiles.Decode(data, name, MaxTexturePixels, out why);
+        if (texture is null && decoded / 4 <= MaxTexturePixels) textures.Give(decoded);
+        return texture;
     }
 
     /// <summary>The texture as the main texture of every material of every direct child that draws.</summary>

@@ -39,6 +39,15 @@ public sealed partial class BackendClient
     /// <summary>The client every game call goes through.</summary>
     public static BackendClient Current { get; } = new();
 
+    /// <summary>The largest answer taken from the backend: 30 ranking records are a few kilobytes.</summary>
+    public const long MaxReplyBytes = 8L * 1024 * 1024;
+
+    /// <summary>
+    /// The time a call may take, from sending to the answer's last byte; past it the call fails as a connection
+    /// failure, so a server that takes the connection and never answers cannot keep a screen waiting.
+    /// </summary>
+    public TimeSpan CallTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
     /// <summary>This copy of the game's id on the backend: made once and kept in the progress store.</summary>
     public string InstallationId
     {
@@ -288,8 +297,10 @@ public sealed partial class BackendClient
         BackendUser? sessionUser = withSession && CurrentUser is { IsAuthenticated: true } u ? u : null;
         string? session = sessionUser?.SessionToken;
         Task<Uri> mount = ServerConfig.ResolveAsync("parse/");
+        TimeSpan timeout = CallTimeout;
         MainThread.Run(async () =>
         {
+            using var limit = new CancellationTokenSource(timeout);
             try
             {
                 Uri root = await mount.ConfigureAwait(false);
@@ -303,8 +314,15 @@ public sealed partial class BackendClient
                     message.Content = new ByteArrayContent(body);
                     message.Content.Headers.ContentType = Json;
                 }
-                using HttpResponseMessage response = await Http.Client.SendAsync(message).ConfigureAwait(false);
-                return new Reply((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false), null);
+                using HttpResponseMessage response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                byte[]? answer = await WebCall.ReadBounded(response.Content, MaxReplyBytes, limit.Token).ConfigureAwait(false);
+                return answer is null
+                    ? new Reply(0, [], $"the server's answer is larger than {MaxReplyBytes} bytes")
+                    : new Reply((int)response.StatusCode, answer, null);
+            }
+            catch (OperationCanceledException) when (limit.IsCancellationRequested)
+            {
+                return new Reply(0, [], $"no answer from the server within {timeout.TotalSeconds:0.#} s");
             }
             catch (Exception e)
             {

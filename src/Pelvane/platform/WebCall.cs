@@ -9,6 +9,11 @@ namespace Pelvane.Platform;
 /// a worker thread; its outcome (network-error flag, response code, body) is filled in on the main thread, so a
 /// routine can <c>yield return request.Send()</c> and read it on resuming, or pass a callback to
 /// <see cref="OnComplete"/>. Addresses that are paths ("/pelvane/info.txt") are taken under the game's server.
+/// <para>
+/// Every call is bounded: an answer longer than <see cref="DefaultMaxBytes"/> (counted as it is decompressed), or
+/// one not complete within <see cref="DefaultTimeout"/>, ends as a network error with nothing kept. Downloads that
+/// are larger by nature (a stage model, a picture, a sound) say their own bounds with <see cref="Limit"/>.
+/// </para>
 /// </summary>
 public sealed class WebCall : CustomYieldInstruction, IDisposable
 {
@@ -19,8 +24,17 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
     private List<Action<WebCall>>? _callbacks;
     private string? _text;
     private bool _started;
-    private long _maxBytes = long.MaxValue;
-    private TimeSpan _timeout = Timeout.InfiniteTimeSpan;
+    private long _maxBytes = DefaultMaxBytes;
+    private TimeSpan _timeout = DefaultTimeout;
+
+    /// <summary>The largest answer of a call that sets no bound of its own: texts, lists, small files.</summary>
+    public const long DefaultMaxBytes = 4L * 1024 * 1024;
+
+    /// <summary>The time a call that sets no bound of its own may take, from sending to the answer's last byte.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>The piece read from the network at a time, and so the most an answer may overrun its bound.</summary>
+    private const int ReadChunk = 16384;
 
     private WebCall(HttpMethod method, string address, byte[]? body, string? contentType)
     {
@@ -80,13 +94,15 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
     }
 
     /// <summary>
-    /// Bounds the request: an answer longer than <paramref name="maxBytes"/>, or one that has not fully arrived
-    /// within <paramref name="timeout"/>, ends as a network error with nothing kept. For content from servers the
-    /// game does not control, so a huge or endless answer can neither eat memory nor hang a routine.
+    /// Bounds the request other than by the defaults: an answer longer than <paramref name="maxBytes"/> (after
+    /// decompression), or one that has not fully arrived within <paramref name="timeout"/>, ends as a network error
+    /// with nothing kept, so a huge or endless answer can neither eat memory nor hang a routine.
     /// </summary>
     public WebCall Limit(long maxBytes, TimeSpan timeout)
     {
         if (_started) throw new InvalidOperationException("The request was already sent.");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        if (timeout <= TimeSpan.Zero || timeout == Timeout.InfiniteTimeSpan) throw new ArgumentOutOfRangeException(nameof(timeout), "A web call needs a time limit.");
         _maxBytes = maxBytes;
         _timeout = timeout;
         return this;
@@ -131,7 +147,7 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
     private async Task<Outcome> RunAsync(Task<Uri> target, CancellationToken cancel)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        if (_timeout != Timeout.InfiniteTimeSpan) limit.CancelAfter(_timeout);
+        limit.CancelAfter(_timeout);
         CancellationToken ct = limit.Token;
         try
         {
@@ -151,7 +167,7 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
                 }
             }
             using HttpResponseMessage response = await Http.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-            byte[]? body = await ReadBodyAsync(response.Content, ct).ConfigureAwait(false);
+            byte[]? body = await ReadBounded(response.Content, _maxBytes, ct).ConfigureAwait(false);
             if (body is null) return new Outcome(0, null, [], $"the answer is larger than {_maxBytes} bytes");
             return new Outcome((long)response.StatusCode, response.ReasonPhrase, body, null);
         }
@@ -165,21 +181,25 @@ public sealed class WebCall : CustomYieldInstruction, IDisposable
         }
     }
 
-    /// <summary>The whole body, or null when it is longer than the limit (stopped reading as soon as it is).</summary>
-    private async Task<byte[]?> ReadBodyAsync(HttpContent content, CancellationToken ct)
+    /// <summary>
+    /// The whole body, or null when it is longer than <paramref name="maxBytes"/>: reading stops as soon as it is,
+    /// and what was read is dropped. The client decompresses as it reads, so the count is of the bytes the answer
+    /// unpacks to, not of what came over the wire (a small gzip of a huge body is refused like the huge body).
+    /// </summary>
+    internal static async Task<byte[]?> ReadBounded(HttpContent content, long maxBytes, CancellationToken ct)
     {
-        if (_maxBytes == long.MaxValue) return await content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
-        if (content.Headers.ContentLength > _maxBytes) return null;
+        // A declared length is of the encoded body; it can only tell early that a plain answer is too long.
+        if (content.Headers.ContentEncoding.Count == 0 && content.Headers.ContentLength > maxBytes) return null;
         await using Stream stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        byte[] chunk = new byte[16384];
+        var buffer = new MemoryStream();
+        byte[] chunk = new byte[ReadChunk];
         int n;
         while ((n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + n > _maxBytes) return null;
+            if (buffer.Length + n > maxBytes) return null;
             buffer.Write(chunk, 0, n);
         }
-        return buffer.ToArray();
+        return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
     }
 
     internal static string NetworkErrorText(Exception e)

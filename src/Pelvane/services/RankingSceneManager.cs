@@ -38,6 +38,9 @@ public sealed class RankingSceneManager : Behaviour
     public Template? readingNodePrefab;
     public Template? notFoundNodePrefab;
 
+    /// <summary>The row shown when the list could not be loaded; its "Reason" text says why.</summary>
+    public Template? failedNodePrefab;
+
     /// <summary>Put in front of every score in the list.</summary>
     public string unit = "";
 
@@ -90,28 +93,34 @@ public sealed class RankingSceneManager : Behaviour
         SetText(highScoreLabel, "取得中...");
 
         IScore? best = null;
-        bool found = false;
+        bool found = false, unread = false;
         string id = ObjectID;
         if (id.Length > 0)
         {
             // The record is looked up by its backend id, which this board remembers under its own store key.
             BackendRequest<IReadOnlyList<BackendObject>> query = new BackendQuery(RankingDataClassName).WhereEqualTo("objectId", id).Find();
             yield return query;
-            if (query.IsFaulted) Log.Warning($"ranking: reading the player's record failed: {query.Error}");
+            if (query.IsFaulted)
+            {
+                Log.Warning($"ranking: reading the player's record failed: {query.Error}");
+                unread = true;
+            }
             else if (query.Result is { Count: > 0 } results)
             {
                 found = true;
                 highScoreSpreadSheetObject = results[0];
                 best = BuildScore(highScoreSpreadSheetObject.GetText("hiscore"));
-                SetText(highScoreLabel, best?.TextForDisplay ?? "エラー");
+                SetText(highScoreLabel, best?.TextForDisplay ?? ErrorText);
                 nameInputField?.SetTextWithoutNotify(highScoreSpreadSheetObject.GetText("name"));
             }
         }
-        if (!found) SetText(highScoreLabel, "-----");
+        // A record that could not be read is not the same as no record: the best says so, and nothing is sent
+        // that could overwrite a better score the board still holds.
+        if (!found) SetText(highScoreLabel, unread ? ErrorText : "-----");
 
         LoadRankingBoard();
 
-        bool canSend = pending is not null && (!found || best is null || IsBetter(pending.Value, best.Value));
+        bool canSend = pending is not null && !unread && (!found || best is null || IsBetter(pending.Value, best.Value));
         if (eventRankingData)
         {
             string eventName = RankingDataClassName;
@@ -156,7 +165,14 @@ public sealed class RankingSceneManager : Behaviour
         yield return find;
 
         if (loading is not null) Destroy(loading);
-        if (find.IsFaulted) Log.Warning($"ranking: loading the board {RankingDataClassName} failed: {find.Error}");
+        if (find.IsFaulted)
+        {
+            // An unreachable or silent server is not an empty board: the row says the list could not be had.
+            Log.Warning($"ranking: loading the board {RankingDataClassName} failed: {find.Error}");
+            ShowFailure(find.Error!);
+            MaskOffOn();
+            yield break;
+        }
         IReadOnlyList<BackendObject> results = find.Result ?? [];
         if (results.Count == 0)
         {
@@ -180,7 +196,7 @@ public sealed class RankingSceneManager : Behaviour
                 SetText(node.NoText, place.ToString(CultureInfo.InvariantCulture));
                 SetText(node.NameText, record.GetText("name"));
                 IScore? score = BuildScore(scoreText);
-                SetText(node.ScoreText, score is null ? "エラー" : unit + score.TextForDisplay);
+                SetText(node.ScoreText, score is null ? ErrorText : unit + score.TextForDisplay);
             }
             if (eventBoard && myRank == -1)
             {
@@ -232,7 +248,7 @@ public sealed class RankingSceneManager : Behaviour
         }
 
         ObjectID = record.ObjectId ?? "";
-        SetText(highScoreLabel, pending.TextForDisplay);
+        SetText(highScoreLabel, save.IsFaulted ? ErrorText : pending.TextForDisplay);
         if (eventRankingData) ProgressStore.SetInt(RankingDataClassName, (int)pending.Value);
         LoadRankingBoard();
     }
@@ -268,6 +284,21 @@ public sealed class RankingSceneManager : Behaviour
         if (scrollViewContent?.transform.parent?.gameObject.GetComponent<RectMask2D>() is not { } mask) return;
         mask.enabled = false;
         mask.enabled = true;
+    }
+
+    /// <summary>What the board shows for a score or a list it could not get.</summary>
+    public const string ErrorText = "エラー";
+
+    /// <summary>The failure row, its reason in the player's language: the server not reached, or another fault.</summary>
+    private void ShowFailure(BackendError error)
+    {
+        GameObject? row = AddRow(failedNodePrefab);
+        if (row is null) return;
+        string reason = error.Code == BackendError.ConnectionFailed
+            ? Language.Pick("ランキングのサーバーに接続できません", "The ranking server cannot be reached")
+            : Language.Pick("ランキングを読み込めませんでした", "The ranking could not be loaded");
+        foreach (Text text in row.GetComponentsInChildren<Text>())
+            if (text.name == "Reason") text.text = reason;
     }
 
     private bool IsBetter(double pending, double stored) => Setting.Order == ScoreOrder.OrderByAscending ? pending < stored : stored < pending;

@@ -27,6 +27,15 @@ public class TextureFilesTests
     private static byte[] Top(Texture2D t, int x) => t.RawPixels.AsSpan(x * 4, 4).ToArray();
 
     [Fact]
+    public void TheDecodedSizeIsReadFromTheHeaderAlone()
+    {
+        // An 8192² DXT1 picture's header alone: its 256 MB is known without its 32 MB of blocks.
+        Assert.Equal(4L * 8192 * 8192, TextureFiles.DecodedBytes(DdsHeader(8192, 8192, 0x4, "DXT1")));
+        Assert.Equal(4L * 3 * 2, TextureFiles.DecodedBytes(ModelFiles.Bmp(3, 2, 1, 2, 3)));
+        Assert.Null(TextureFiles.DecodedBytes("not a picture"u8.ToArray()));
+    }
+
+    [Fact]
     public void DxtBlocksDecodeToTheirPalette()
     {
         // Red and blue end points; the first row uses palette entries 0, 1, 2, 3.

@@ -1,5 +1,6 @@
 using Pelvane.Content;
 using Pelvane.Engine;
+using Pelvane.Engine.Assets;
 using Pelvane.Platform;
 using Pelvane.Store;
 using Pelvane.Tests.Platform;
@@ -25,7 +26,12 @@ public sealed class StageModelWebFaultTests : IDisposable
         _stage = new GameObject("stage").AddComponent<LoadStageModel>();
     }
 
-    public void Dispose() => _state.Dispose();
+    public void Dispose()
+    {
+        LoadStageModel.MaxModelBytes = ObjLoadOptions.Default.maxFileChars;
+        LoadStageModel.MaxTextureFileBytes = 32L * 1024 * 1024;
+        _state.Dispose();
+    }
 
     private StageModelDownload Load(string name)
     {
@@ -71,5 +77,43 @@ public sealed class StageModelWebFaultTests : IDisposable
         Assert.Contains(reason, d.error);
         Assert.Equal(0, d.model.transform.childCount);
         Assert.Contains(Log.RecentLines(), l => l.StartsWith("[error] model not loaded: ", StringComparison.Ordinal));
+    }
+
+    // A download past its cap is dropped as it arrives: the model text fails the load, the texture leaves it plain.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADownloadPastItsCapIsRefused(bool modelTooLong)
+    {
+        LoadStageModel.MaxModelBytes = 64 * 1024;
+        LoadStageModel.MaxTextureFileBytes = 64 * 1024;
+        string name = "large" + Guid.NewGuid().ToString("N")[..6];
+        string padding = string.Concat(Enumerable.Repeat("# a long comment line of the model\n", 3000));
+        _server.WriteWebFile($"pelvane/{name}.obj", (modelTooLong ? padding : "") + Triangle);
+        _server.WriteWebBytes($"pelvane/{name}.png", new byte[128 * 1024]);
+        StageModelDownload d = Load(name);
+        Assert.Equal(modelTooLong, d.failed);
+        if (modelTooLong) Assert.Contains("larger than 65536 bytes", d.error);
+        else Assert.Contains(Log.RecentLines(), l => l.StartsWith($"[error] /pelvane/{name}.png: the answer is larger than 65536 bytes", StringComparison.Ordinal));
+        Assert.Null(d.texture);
+    }
+
+    // The stage's models share one texture budget: the sample's texture fits a stage once, not twice over.
+    [Fact]
+    public void ATextureBeyondTheStagesBudgetLeavesTheModelPlain()
+    {
+        byte[] picture = File.ReadAllBytes(SampleStageTests.ShippedFile("sample.png"));
+        long decoded = TextureFiles.DecodedBytes(picture)!.Value;
+        _stage.textures = new TextureBudget(decoded + decoded / 2);
+        _server.WriteWebFile("pelvane/budget.obj", Triangle);
+        _server.WriteWebBytes("pelvane/budget.png", picture);
+        Assert.NotNull(Load("budget").texture);
+        LoadStageModel.cachePath = null;
+
+        StageModelDownload second = Load("budget");
+        Assert.False(second.failed);
+        Assert.Null(second.texture);
+        Assert.Contains(Log.RecentLines(), l => l.StartsWith("[error] /pelvane/budget.png: the texture does not fit in what is left", StringComparison.Ordinal));
+        Assert.Equal(decoded, _stage.textures.used);
     }
 }

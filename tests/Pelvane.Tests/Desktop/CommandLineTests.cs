@@ -52,4 +52,22 @@ public sealed class CommandLineTests : IDisposable
         Start();
         Assert.Equal(1, ProgressStore.GetInt(StoreKeys.TimeOfDay));
     }
+
+    [Theory]
+    [InlineData("1280x720", true)]
+    [InlineData("320x240", true)]
+    [InlineData("7680x4320", true)]
+    [InlineData("319x240", false)]
+    [InlineData("320x239", false)]
+    [InlineData("7681x4320", false)]
+    [InlineData("100000x100000", false)]
+    [InlineData("-1280x720", false)]
+    [InlineData("1280", false)]
+    public void TheWindowSizeIsBounded(string size, bool taken)
+    {
+        CommandLine c = CommandLine.Parse(["--size", size]);
+        Assert.Equal(taken ? null : "--size needs WIDTHxHEIGHT from 320x240 to 7680x4320", c.Error);
+        if (taken) Assert.Equal(size, $"{c.Width}x{c.Height}");
+        Assert.Contains("--size WxH          window size, from 320x240 to 7680x4320", CommandLine.Usage);
+    }
 }

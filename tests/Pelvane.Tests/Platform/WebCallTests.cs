@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Pelvane.Engine;
 using Pelvane.Platform;
 using Pelvane.Store;
@@ -50,11 +48,7 @@ public class WebCallTests
     [Fact]
     public void AServerThatIsNotThereIsANetworkErrorForRequestsAndBackendCalls()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int closedPort = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        ServerConfig.Use(new Uri($"http://127.0.0.1:{closedPort}/"));
+        ServerConfig.Use(RawHttpServer.ClosedAddress());
 
         WebCall get = WebCall.Get(WebPaths.Info).Send();
         WebCall post = WebCall.Post(WebPaths.ActivityLog, "{}").Send();
@@ -85,19 +79,32 @@ public class WebCallTests
     [Fact]
     public void AServerThatNeverAnswersRunsOutOfTime()
     {
-        var silent = new TcpListener(IPAddress.Loopback, 0);
-        silent.Start();
-        try
-        {
-            int port = ((IPEndPoint)silent.LocalEndpoint).Port;
-            WebCall call = WebCall.Get($"http://127.0.0.1:{port}/slow").Limit(1000, TimeSpan.FromMilliseconds(300)).Send();
-            Frames.Settle(_host);
-            Assert.True(call.IsNetworkError);
-            Assert.Contains("no complete answer", call.Error);
-        }
-        finally
-        {
-            silent.Stop();
-        }
+        using var silent = new RawHttpServer(RawAnswer.Silent);
+        WebCall call = WebCall.Get(new Uri(silent.Address, "slow").AbsoluteUri).Limit(1000, TimeSpan.FromMilliseconds(300)).Send();
+        Frames.Settle(_host);
+        Assert.True(call.IsNetworkError);
+        Assert.Contains("no complete answer", call.Error);
+    }
+
+    // A call with no bounds of its own still has the default ones, and bytes are counted as they unpack.
+    [Theory]
+    [InlineData(RawAnswer.EndlessChunks, 0, 0, false)]
+    [InlineData(RawAnswer.Gzip, 64 << 20, 0, false)]
+    [InlineData(RawAnswer.Gzip, 2 << 20, 1 << 20, false)]
+    [InlineData(RawAnswer.Gzip, 512 << 10, 1 << 20, true)]
+    public void HugeAndEndlessAnswersStopAtTheCapAndLeaveNothingHeld(RawAnswer answer, int unpacked, int cap, bool arrives)
+    {
+        using var server = new RawHttpServer(answer, unpacked);
+        long before = GC.GetTotalMemory(true);
+        WebCall call = WebCall.Get(new Uri(server.Address, "big").AbsoluteUri);
+        if (cap > 0) call.Limit(cap, TimeSpan.FromSeconds(10));
+        call.Send();
+        Frames.Settle(_host);
+
+        Assert.Equal(!arrives, call.IsNetworkError);
+        Assert.Equal(arrives ? unpacked : 0, call.Data.Length);
+        if (!arrives) Assert.Contains("larger than", call.Error);
+        // What was read before the cap was reached is not kept anywhere.
+        Assert.True(GC.GetTotalMemory(true) - before < (arrives ? unpacked : 0) + (8 << 20), "the refused answer is still held");
     }
 }

@@ -112,4 +112,31 @@ public class RankingBoardTests
         Assert.Contains(_game.Rows, r => r.Name == "broken" && r.Score == "エラー");
         Assert.Contains("[warning] 不正なデータが渡されました。[fast]", Log.RecentLines());
     }
+
+    // A server that refuses the connection, or takes it and never answers, is not an empty board.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABoardWhoseServerCannotBeReachedSaysSo(bool silent)
+    {
+        using var quiet = new RawHttpServer(RawAnswer.Silent);
+        Uri address = silent ? quiet.Address : RawHttpServer.ClosedAddress();
+        ProgressStore.SetString(StoreKeys.RankingRecordId, "remembered");
+        ServerConfig.Use(address);
+        TimeSpan usual = BackendClient.Current.CallTimeout;
+        BackendClient.Current.CallTimeout = TimeSpan.FromMilliseconds(300);
+        try
+        {
+            _game.Open(123, 0, TestServer.NewClass());
+        }
+        finally
+        {
+            BackendClient.Current.CallTimeout = usual;
+        }
+
+        Assert.Equal("エラー", _game.Best);
+        Assert.False(_game.CanSend);
+        Assert.Equal(["Failed"], _game.RowKinds);
+        Assert.Contains(_game.RowTexts, t => t.name == "Reason" && t.text == Language.Pick("ランキングのサーバーに接続できません", "The ranking server cannot be reached"));
+    }
 }

@@ -32,6 +32,7 @@ public sealed class RankingScreen
     public required Template Row { get; init; }
     public required Template Loading { get; init; }
     public required Template Empty { get; init; }
+    public required Template Failed { get; init; }
 
 
     /// <summary>The texts of rows made while the board runs, in the player's language.</summary>
@@ -118,6 +119,7 @@ public sealed class RankingScreen
             Row = new Template("RankingNode", BuildRow),
             Loading = new Template("Reading", BuildLoading),
             Empty = new Template("NotFound", BuildEmpty),
+            Failed = new Template("Failed", BuildFailed),
         };
     }
 
@@ -135,6 +137,8 @@ public sealed class RankingScreen
         m.rankingNodePrefab = Row;
         m.readingNodePrefab = Loading;
         m.notFoundNodePrefab = Empty;
+        m.failedNodePrefab = Failed;
+        
         SendButton.onClick.AddListener(m.SendScore);
         return m;
     }
@@ -203,15 +207,21 @@ public sealed class RankingScreen
     }
 
     /// <summary>The row shown when the board has no records.</summary>
-    private static GameObject BuildEmpty()
+    private static GameObject BuildEmpty() => MessageRow("NotFound", Pick("まだ記録がありません", "No records yet"), "More", Pick("最初の記録を送信しよう！", "Send the first score!"));
+
+    /// <summary>The row shown when the list could not be loaded; the board fills in the reason.</summary>
+    private static GameObject BuildFailed() => MessageRow("Failed", RankingSceneManager.ErrorText, "Reason", "");
+
+    /// <summary>A row of two centred lines: a message and a dimmer line under it.</summary>
+    private static GameObject MessageRow(string name, string message, string secondName, string second)
     {
-        RectTransform row = Ui.Object(null, "NotFound").Height(150f);
+        RectTransform row = Ui.Object(null, name).Height(150f);
         VerticalLayoutGroup lines = row.gameObject.AddComponent<VerticalLayoutGroup>();
         lines.spacing = 2f;
         lines.childForceExpandHeight = false;
         lines.childAlignment = TextAnchor.MiddleCenter;
-        Ui.Text(row, Pick("まだ記録がありません", "No records yet"), 26f, UiStyle.text, TextAnchor.MiddleCenter, true, "Text").Height(36f);
-        Ui.Text(row, Pick("最初の記録を送信しよう！", "Send the first score!"), 19f, UiStyle.textDim, TextAnchor.MiddleCenter, name: "More").Height(28f);
+        Ui.Text(row, message, 26f, UiStyle.text, TextAnchor.MiddleCenter, true, "Text").Height(36f);
+        Ui.Text(row, second, 19f, UiStyle.textDim, TextAnchor.MiddleCenter, name: secondName).Height(28f);
         return row.gameObject;
     }
 }
