@@ -7,9 +7,9 @@ public static class StoreStatus
     public static string? Problem { get; internal set; }
 
     /// <summary>The line the boot screen and the title show when progress cannot be saved, or null.</summary>
-    public static string? Notice => Problem is string reason
-        ? Language.Pick(
-            $"進行状況を保存できません（{reason}）。このセッションの進行はメモリーにだけ保持されます。",
-            $"Progress cannot be saved: {reason}. This session keeps it in memory only.")
-        : null;
+    public static string? Notice => Problem is null ? null : Language.Pick(JapaneseNotice, EnglishNotice);
+
+    public static string JapaneseNotice => $"進行状況を保存できません（{Problem}）。このセッションの進行はメモリーにだけ保持されます。";
+
+    public static string EnglishNotice => $"Progress cannot be saved: {Problem}. This session keeps it in memory only.";
 }

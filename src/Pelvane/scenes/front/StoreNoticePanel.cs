@@ -1,5 +1,6 @@
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
+using Pelvane.Menus;
 using Pelvane.Store;
 
 namespace Pelvane.Scenes.Front;
@@ -19,6 +20,8 @@ public static class StoreNoticePanel
         Image panel = Ui.Panel(parent, new Color(0.35f, 0.08f, 0.06f, 0.88f), 12f, false, Name);
         panel.raycastTarget = false;
         Text text = Ui.Text(panel, notice, fontSize, Color.white, TextAnchor.MiddleLeft, true);
+        // Refilled with the other language when the player changes it on the title.
+        LanguagePatch.On(text, StoreStatus.JapaneseNotice, StoreStatus.EnglishNotice);
         text.supportRichText = false;
         text.Fill(14f, 8f, 14f, 8f);
         return panel;
