@@ -36,14 +36,26 @@ internal static class StoreSalvage
         }
     }
 
-    /// <summary>Every row of the file that still reads, in table order, up to the first one that does not.</summary>
+    /// <summary>
+    /// Every row of the file that still reads, in table order, up to the first one that does not. A file in a
+    /// folder that cannot be written is read as immutable, since its journal files cannot be made beside it.
+    /// </summary>
     public static List<StoredValue> ReadableRows(string path)
     {
         var rows = new List<StoredValue>();
         if (!File.Exists(path)) return rows;
+        if (!TryRead(ConnectionString(path, SqliteOpenMode.ReadOnly), rows, out string? fault) && rows.Count == 0)
+            TryRead(ImmutableConnectionString(path), rows, out fault);
+        if (fault is not null) Log.Warning($"progress store {path}: reading stopped after {rows.Count} rows: {fault}");
+        return rows;
+    }
+
+    private static bool TryRead(string connection, List<StoredValue> rows, out string? fault)
+    {
+        fault = null;
         try
         {
-            using var db = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            using var db = new SqliteConnection(connection);
             db.Open();
             using SqliteCommand select = db.CreateCommand();
             // A plain scan of the table: the damaged part is often an index, which this never reads.
@@ -51,17 +63,26 @@ internal static class StoreSalvage
             using SqliteDataReader r = select.ExecuteReader();
             while (r.Read())
                 if (StoreRows.Read(r, out StoredValue v, out _) != StoreRows.RowState.Unusable) rows.Add(v);
+            return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"progress store {path}: reading stopped after {rows.Count} rows: {e.Message}");
+            fault = e.Message;
+            return false;
         }
         finally
         {
             SqliteConnection.ClearAllPools();
         }
-        return rows;
     }
+
+    private static string ImmutableConnectionString(string path)
+        => new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString();
 
     private static string ConnectionString(string path, SqliteOpenMode mode)
         => new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString();

@@ -23,7 +23,8 @@ public class DataFolderFaultTests : IDisposable
         Log.CloseFile();
         SqliteConnection.ClearAllPools();
         DataFolder.Path = _savedFolder;
-        File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        foreach (string folder in Directory.GetDirectories(_dir).Append(_dir))
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -68,18 +69,28 @@ public class DataFolderFaultTests : IDisposable
     }
 
     [ReadOnlyFolderFact]
-    public void AReadOnlyFolderWithADamagedStoreStartsInMemoryWithWhatStillReads()
+    public void AReadOnlyFolderStartsInMemoryWithWhatStillReads()
     {
-        string path = Path.Combine(_dir, "progress.db");
-        File.WriteAllText(path, "not a database" + new string('x', 5000));
-        File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        Log.ClearRecent();
+        string damaged = Path.Combine(_dir, "damaged"), whole = Path.Combine(_dir, "whole");
+        Directory.CreateDirectory(damaged);
+        File.WriteAllText(Path.Combine(damaged, "progress.db"), "not a database" + new string('x', 5000));
+        Directory.CreateDirectory(whole);
+        using (var store = new SqliteKeyValueStore(Path.Combine(whole, "progress.db")))
+            store.Write("money", StoredValue.OfInt("money", 4321));
+        SqliteConnection.ClearAllPools();
 
-        GameStartup.Prepare(_dir, logToFile: false);
+        foreach ((string folder, int money) in new[] { (damaged, 2000), (whole, 4321) })
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            Log.ClearRecent();
+            GameStartup.Prepare(folder, logToFile: false);
 
-        Assert.NotNull(StoreStatus.Problem);
-        Assert.Equal(2000, ProgressStore.GetInt(StoreKeys.Money));
-        Assert.Contains(Log.RecentLines(), l => l.Contains("cannot be saved"));
+            Assert.NotNull(StoreStatus.Problem);
+            Assert.Equal(money, ProgressStore.GetInt(StoreKeys.Money));
+            Assert.Contains(Log.RecentLines(), l => l.Contains("cannot be saved"));
+            ProgressStore.Close();
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     [Fact]
