@@ -18,7 +18,7 @@ public sealed class EmbeddedServer
 
     private EmbeddedServer(Task<PelvaneServerHost> start) => _start = start;
 
-    /// <summary>Starts the server in the background and points the game at it.</summary>
+    /// <summary>Starts the server in the background and points the game at it; a failure to start is logged, never thrown.</summary>
     public static EmbeddedServer Start(string dataFolder)
     {
         var clock = Stopwatch.StartNew();
@@ -55,7 +55,22 @@ public sealed class EmbeddedServer
         return new EmbeddedServer(start);
     }
 
-    private static async Task<Uri> AddressOf(Task<PelvaneServerHost> start) => (await start.ConfigureAwait(false)).BaseAddress;
+    /// <summary>
+    /// The address once the server listens. A server that could not start (its database cannot be made in the data
+    /// folder, say) fails every request as a network error, which every caller already handles: the game goes on
+    /// without it.
+    /// </summary>
+    private static async Task<Uri> AddressOf(Task<PelvaneServerHost> start)
+    {
+        try
+        {
+            return (await start.ConfigureAwait(false)).BaseAddress;
+        }
+        catch (Exception e)
+        {
+            throw new HttpRequestException($"the game's own server did not start: {e.Message}", e);
+        }
+    }
 
     /// <summary>Stops the server (waiting for a start still under way), within a few seconds.</summary>
     public void Stop()

@@ -1,4 +1,5 @@
 using Pelvane.Engine;
+using Microsoft.Data.Sqlite;
 using Pelvane.Menus;
 using Pelvane.Platform;
 using Pelvane.Scenes;
@@ -22,8 +23,9 @@ public static class GameStartup
     {
         if (dataFolder is not null) DataFolder.Path = dataFolder;
         if (logToFile) Log.OpenFile(DataFolder.File("pelvane.log"));
+        StoreStatus.Problem = null;
         if (inMemoryStore) ProgressStore.OpenInMemory();
-        else ProgressStore.Open(new SqliteKeyValueStore(DataFolder.File("progress.db")));
+        else OpenStoreInDataFolder();
         FirstRun.StoreDesktopControls(hasTouchScreen);
         if (firstScene is null || !SceneCatalog.IsFrontDoor(firstScene))
         {
@@ -31,5 +33,28 @@ public static class GameStartup
             FirstRun.StoreOptionDefaults();
         }
         SceneCatalog.RegisterAll();
+    }
+
+    public const string StoreFileName = "progress.db";
+
+    /// <summary>
+    /// The store file in the data folder, or, where the folder cannot hold one, a store in memory for this session
+    /// (starting with what could still be read), with the reason in the log and on the boot screen and the title.
+    /// </summary>
+    private static void OpenStoreInDataFolder()
+    {
+        try
+        {
+            ProgressStore.Open(new SqliteKeyValueStore(DataFolder.File(StoreFileName)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            IReadOnlyList<StoredValue> salvaged = e is StoreUnavailableException unavailable ? unavailable.Salvaged : [];
+            StoreStatus.Problem = e.Message.TrimEnd('.');
+            Log.Error($"progress cannot be saved: {StoreStatus.Problem}" +
+                      (e.InnerException is { } cause ? $" ({cause.Message})" : "") +
+                      $"; this session keeps it in memory only, starting with {salvaged.Count} rows read from the folder");
+            ProgressStore.Open(new MemoryKeyValueStore(salvaged));
+        }
     }
 }

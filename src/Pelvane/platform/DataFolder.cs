@@ -26,9 +26,20 @@ public static class DataFolder
         return System.IO.Path.Combine(root, "pelvane");
     }
 
+    /// <summary>
+    /// The path of <paramref name="name"/> in the folder, made if it is missing. A folder that cannot be made (the
+    /// path names a file, or a read-only place) is not an error here: opening the file meets it and says so.
+    /// </summary>
     public static string File(string name)
     {
-        Directory.CreateDirectory(Path);
+        try
+        {
+            Directory.CreateDirectory(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Reported by whoever opens the file.
+        }
         return System.IO.Path.Combine(Path, name);
     }
 }

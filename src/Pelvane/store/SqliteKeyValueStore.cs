@@ -6,7 +6,10 @@ namespace Pelvane.Store;
 /// <summary>
 /// The progress store on disk: one SQLite file, one row per key. Every write is its own committed transaction
 /// in write-ahead-log mode, so a value written is there after the process is killed at any moment.
-/// A file that cannot be opened or read is moved aside (with a log line) and a fresh one is started.
+/// A file that fails its check has its indexes rebuilt; if that is not enough it is moved aside (with a log line)
+/// and a fresh one starts with every row that still read. Where no store file can be kept at all (the folder is a
+/// file or read-only, the name is a folder, the damaged file cannot be moved) the constructor throws
+/// <see cref="StoreUnavailableException"/> with the reason and the rows it could read.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
@@ -19,8 +22,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public SqliteKeyValueStore(string path)
     {
         Path = path;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _db = OpenChecked(path) ?? Recover(path);
+        PrepareFolder(path);
+        LogIfEmpty(path);
+        List<StoredValue> salvaged = [];
+        _db = OpenChecked(path) ?? Repair(path, out salvaged);
         _upsert = _db.CreateCommand();
         _upsert.CommandText =
             "INSERT INTO kv(key, kind, i, f, t) VALUES ($k, $kind, $i, $f, $t) " +
@@ -33,6 +38,37 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _delete = _db.CreateCommand();
         _delete.CommandText = "DELETE FROM kv WHERE key = $k";
         _delete.Parameters.Add("$k", SqliteType.Text);
+        foreach (StoredValue v in salvaged) Write(v.Key, v);
+    }
+
+    /// <summary>Makes the store's folder, or says in a few words why there can be no store file there.</summary>
+    private static void PrepareFolder(string path)
+    {
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        if (File.Exists(folder)) throw new StoreUnavailableException($"{folder} is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException($"the folder {folder} cannot be made", cause: e);
+        }
+        if (Directory.Exists(path)) throw new StoreUnavailableException($"{path} is a folder, not a store file");
+    }
+
+    /// <summary>SQLite takes an empty file for a new store without a word; the log says so.</summary>
+    private static void LogIfEmpty(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length == 0)
+                Log.Warning($"progress store {path} was empty (0 bytes); starting a fresh store in it");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Opening the file will meet the same fault and report it.
+        }
     }
 
     private static SqliteConnection? OpenChecked(string path)
@@ -54,7 +90,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             count.ExecuteScalar();
             return db;
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"progress store {path} cannot be read: {e.Message}");
             db?.Dispose();
@@ -63,22 +99,45 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    private static SqliteConnection Recover(string path)
+    /// <summary>
+    /// A file that failed its check: rebuilt indexes if that heals it, else the rows that read copied into a fresh
+    /// store after the damaged file is moved aside (<paramref name="salvaged"/>, written once the store is ready).
+    /// </summary>
+    private static SqliteConnection Repair(string path, out List<StoredValue> salvaged)
     {
+        salvaged = [];
+        if (File.Exists(path) && StoreSalvage.TryReindex(path) && OpenChecked(path) is { } healed)
+        {
+            Log.Warning($"progress store {path}: its indexes were damaged and were rebuilt; every row kept");
+            return healed;
+        }
+        salvaged = StoreSalvage.ReadableRows(path);
         string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        MoveAside(path, aside, salvaged);
+        SqliteConnection db = OpenChecked(path)
+            ?? throw new StoreUnavailableException($"a store file cannot be made at {path}", salvaged);
+        Log.Warning(File.Exists(aside)
+            ? $"progress store was unreadable and was moved to {aside}; {salvaged.Count} rows salvaged into a fresh store"
+            : $"progress store {path} could not be opened; starting a fresh store");
+        return db;
+    }
+
+    /// <summary>Moves the damaged file and its journal files aside; a damaged file that must stay is the end of it.</summary>
+    private static void MoveAside(string path, string aside, IReadOnlyList<StoredValue> salvaged)
+    {
         foreach (string suffix in new[] { "", "-wal", "-shm" })
         {
+            if (!File.Exists(path + suffix)) continue;
             try
             {
-                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, true);
+                File.Move(path + suffix, aside + suffix, true);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"could not move {path + suffix} aside: {e.Message}");
+                if (suffix == "") throw new StoreUnavailableException($"the damaged store {path} cannot be moved aside", salvaged, e);
             }
         }
-        Log.Warning($"progress store was unreadable and was moved to {aside}; starting a fresh store");
-        return OpenChecked(path) ?? throw new IOException($"cannot create a progress store at {path}");
     }
 
     private static void Exec(SqliteConnection db, string sql)
@@ -88,17 +147,44 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         c.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// Every row. A NULL value reads as its type's absent value and is written back so, with a log line; a row
+    /// without a key or a known kind is skipped with a log line.
+    /// </summary>
     public IEnumerable<StoredValue> ReadAll()
     {
         var list = new List<StoredValue>();
-        using SqliteCommand c = _db.CreateCommand();
-        c.CommandText = "SELECT key, kind, i, f, t FROM kv";
-        using SqliteDataReader r = c.ExecuteReader();
-        while (r.Read())
+        var mended = new List<StoredValue>();
+        using (SqliteCommand c = _db.CreateCommand())
         {
-            var kind = (ValueKind)r.GetInt32(1);
-            if (kind is not (ValueKind.Int or ValueKind.Float or ValueKind.Text)) continue;
-            list.Add(new StoredValue(r.GetString(0), kind, r.GetInt64(2), r.GetDouble(3), r.GetString(4)));
+            c.CommandText = StoreRows.Select;
+            using SqliteDataReader r = c.ExecuteReader();
+            while (r.Read())
+            {
+                StoreRows.RowState state = StoreRows.Read(r, out StoredValue v, out string nulls);
+                if (state == StoreRows.RowState.Unusable)
+                {
+                    if (nulls.Length > 0) Log.Warning($"progress store {Path}: a row with NULL {nulls} has no key or kind; skipped");
+                    continue;
+                }
+                if (state == StoreRows.RowState.Mended)
+                {
+                    Log.Warning($"progress store {Path}: {v.Key} had NULL {nulls}; read as the absent value and written back");
+                    mended.Add(v);
+                }
+                list.Add(v);
+            }
+        }
+        foreach (StoredValue v in mended)
+        {
+            try
+            {
+                Write(v.Key, v);
+            }
+            catch (SqliteException e)
+            {
+                Log.Warning($"progress store {Path}: could not write back {v.Key}: {e.Message}");
+            }
         }
         return list;
     }

@@ -40,6 +40,8 @@ public class TitleLayoutTests
         Title.ForgetWaitingWindows();
         ProgressStore.SetInt(StoreKeys.Lang, lang);
         ProgressStore.SetInt(StoreKeys.Tutorial, 99);
+        // The notice of a session whose progress cannot be saved, with a long folder in it.
+        StoreStatus.Problem = "a store file cannot be made at /home/a-player-with-a-long-name/.local/share/pelvane/progress.db";
         var host = new HeadlessHost(0.02f, width, height);
         host.Load(SceneNames.Title);
         host.Frames(2);
@@ -50,6 +52,7 @@ public class TitleLayoutTests
         title.eventButton!.SetActive(true);
         title.eventText!.text = "~12/25";
         title.dailyButton!.SetActive(true);
+        Assert.Contains(EngineObject.FindObjectsOfType<Image>(), i => i.name == Pelvane.Scenes.Front.StoreNoticePanel.Name);
         foreach (string layer in Layers)
         {
             Canvas canvas = FindCanvas(layer);

@@ -36,6 +36,8 @@ public static class BootScene
         prompt.Place(AnchorPreset.Bottom, 0f, 90f, 900f, 100f);
         prompt.supportRichText = false;
         prompt.gameObject.AddComponent<Pulse>().target = prompt;
+        // Between the logo and the prompt, when progress cannot be saved this session.
+        StoreNoticePanel.Build(canvas, 18f)?.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 204f).Size(-48f, 60f);
         Text version = Ui.Text(canvas, "build " + TitleScene.BuildNumber, 16f, new Color(1f, 1f, 1f, 0.6f), TextAnchor.LowerRight);
         version.Place(AnchorPreset.BottomRight, -20f, 14f, 300f, 28f);
     }

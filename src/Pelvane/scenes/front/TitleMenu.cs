@@ -80,6 +80,9 @@ public static class TitleMenu
         Small(foot, Pick("クレジット", "Credits"), t.Credits);
         Small(foot, "Language", openLanguage);
 
+        // On the right between the event button and the lower tutorial balloon, when progress cannot be saved.
+        StoreNoticePanel.Build(canvas, 17f)?.Place(AnchorPreset.TopRight, -32f, -280f, 340f, 150f);
+
         Balloon(canvas, 0, Pick("ここからスタート！", "Start here!"), 440f, -206f, t, out Tutorial first);
         Balloon(canvas, 1, Pick("毎日のミッションでジェムがもらえる", "Daily missions pay gems"), 440f, 90f, t, out Tutorial second);
         first._nextTuto = second;
