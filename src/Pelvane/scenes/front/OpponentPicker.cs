@@ -29,9 +29,9 @@ public static class OpponentPicker
         studio.transform.position = Stand;
         var table = new GameObject("table", studio.transform);
         table.AddComponent<Turntable>();
-        t.cpcar = CarRoster.Opponents.Select(spec =>
+        t.cpcar = CarRoster.Opponents.Select(opponent =>
         {
-            GameObject car = CarShowcase.Build(spec, lampsLit: true, table.transform);
+            GameObject car = CarShowcase.Build(opponent, lampsLit: true, table.transform);
             car.transform.localPosition = new Vector3(0f, 0f, -0.3f);
             car.SetActive(false);
             return (GameObject?)car;

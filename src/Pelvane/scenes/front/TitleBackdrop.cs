@@ -36,8 +36,8 @@ public sealed class TitleBackdrop
 
         RoadPath.Sample stand = TestCourse.Path().Samples(2f)[(int)(StandDistance / 2f)];
         Vector3 carAt = stand.Position - stand.Right * 1.6f + Vector3.UnitY * 0.02f;
-        CarSpec spec = ChosenCar();
-        GameObject car = CarShowcase.Build(spec, lampsLit: time is >= 1 and <= 4);
+        CarSpec chosen = ChosenCar();
+        GameObject car = CarShowcase.Build(chosen, lampsLit: time is >= 1 and <= 4);
         car.transform.SetPositionAndRotation(carAt, stand.Rotation);
 
         var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
