@@ -1,10 +1,14 @@
+using System.Numerics;
 using Pelvane.Assets;
 using Pelvane.Assets.Cars;
 using Pelvane.Engine;
 
 namespace Pelvane.Vehicle;
 
-/// <summary>The materials of a car's body (paint, glass, trim, tail lamps) and of its wheels (tyre, rim).</summary>
+/// <summary>
+/// The looks every car shares, driven or shown: the materials of its body (paint, glass, trim, tail lamps) and of
+/// its wheels (tyre, rim), and its head lamps.
+/// </summary>
 public static class CarLooks
 {
     public static Material[] BodyMaterials(CarShape shape)
@@ -26,5 +30,29 @@ public static class CarLooks
         var rim = new Material { name = "rim", color = shape.RimColor };
         rim.SetFloat("_Glossiness", 0.85f);
         return new[] { tyre, rim };
+    }
+
+    /// <summary>The head lamps' glow, one material for every lamp of a car.</summary>
+    public static Material HeadLampGlow() => Materials.Glow(new Color(1f, 1f, 0.95f), new Color(3.2f, 3.1f, 2.7f));
+
+    /// <summary>A head lamp on the car's nose, <paramref name="side"/> -1 left or 1 right: a glow on its housing and a
+    /// spot that lights the road ahead.</summary>
+    public static GameObject HeadLamp(Transform car, CarShape shape, string name, float side, Material glowMaterial)
+    {
+        CarShape.Station front = shape.Stations[^1];
+        var lamp = new GameObject(name, car);
+        lamp.transform.localPosition = new Vector3(side * (front.HalfWidth - shape.LampInset - 0.1f), shape.LampHeight, front.Z - 0.02f);
+        var glow = new GameObject("glow", lamp.transform);
+        glow.AddComponent<MeshFilter>().sharedMesh = CarMeshFactory.LampGlow();
+        glow.AddComponent<MeshRenderer>().sharedMaterial = glowMaterial;
+        var spot = new GameObject("beam", lamp.transform);
+        spot.transform.localRotation = Quaternion.Euler(7f, side * 4f, 0f);
+        var l = spot.AddComponent<Light>();
+        l.type = LightType.Spot;
+        l.color = new Color(1f, 0.95f, 0.84f);
+        l.range = 48f;
+        l.spotAngle = 58f;
+        l.intensity = 2.6f;
+        return lamp;
     }
 }

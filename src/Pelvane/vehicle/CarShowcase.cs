@@ -30,23 +30,8 @@ public static class CarShowcase
         }
         if (!lampsLit) return root;
 
-        CarShape.Station front = shape.Stations[^1];
-        Material glowMaterial = Materials.Glow(new Color(1f, 1f, 0.95f), new Color(3.2f, 3.1f, 2.7f));
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var lamp = new GameObject("lamp", root.transform);
-            lamp.transform.localPosition = new Vector3(side * (front.HalfWidth - shape.LampInset - 0.1f), shape.LampHeight, front.Z - 0.02f);
-            lamp.AddComponent<MeshFilter>().sharedMesh = CarMeshFactory.LampGlow();
-            lamp.AddComponent<MeshRenderer>().sharedMaterial = glowMaterial;
-            var beam = new GameObject("beam", lamp.transform);
-            beam.transform.localRotation = Quaternion.Euler(7f, side * 4f, 0f);
-            var light = beam.AddComponent<Light>();
-            light.type = LightType.Spot;
-            light.color = new Color(1f, 0.95f, 0.84f);
-            light.range = 40f;
-            light.spotAngle = 58f;
-            light.intensity = 2.4f;
-        }
+        Material glowMaterial = CarLooks.HeadLampGlow();
+        foreach (float side in new[] { -1f, 1f }) CarLooks.HeadLamp(root.transform, shape, "lamp", side, glowMaterial);
         var tail = new GameObject("tail", root.transform);
         tail.AddComponent<MeshFilter>().sharedMesh = CarMeshFactory.BrakeGlow(shape);
         tail.AddComponent<MeshRenderer>().sharedMaterial = Materials.Glow(new Color(0.7f, 0.08f, 0.06f), new Color(1.6f, 0.12f, 0.06f));

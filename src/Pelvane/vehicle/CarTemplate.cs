@@ -104,26 +104,9 @@ public static class CarTemplate
         tlight.SetActive(false);
 
         // Head lamps: each a glow on its housing and a spot that lights the road ahead.
-        CarShape.Station front = shape.Stations[^1];
-        Material lampGlow = Materials.Glow(new Color(1f, 1f, 0.95f), new Color(3.2f, 3.1f, 2.7f));
-        GameObject Lamp(string name, float side)
-        {
-            var lamp = new GameObject(name, root.transform);
-            lamp.transform.localPosition = new Vector3(side * (front.HalfWidth - shape.LampInset - 0.1f), shape.LampHeight, front.Z - 0.02f);
-            var glow = new GameObject("glow", lamp.transform);
-            glow.AddComponent<MeshFilter>().sharedMesh = CarMeshFactory.LampGlow();
-            glow.AddComponent<MeshRenderer>().sharedMaterial = lampGlow;
-            var spot = new GameObject("beam", lamp.transform);
-            spot.transform.localRotation = Quaternion.Euler(7f, side * 4f, 0f);
-            var l = spot.AddComponent<Light>();
-            l.type = LightType.Spot;
-            l.color = new Color(1f, 0.95f, 0.84f);
-            l.range = 48f;
-            l.spotAngle = 58f;
-            l.intensity = 2.6f;
-            return lamp;
-        }
-        GameObject light1 = Lamp("light1", -1f), light2 = Lamp("light2", 1f);
+        Material lampGlow = CarLooks.HeadLampGlow();
+        GameObject light1 = CarLooks.HeadLamp(root.transform, shape, "light1", -1f, lampGlow);
+        GameObject light2 = CarLooks.HeadLamp(root.transform, shape, "light2", 1f, lampGlow);
 
         // Tyre smoke behind each wheel.
         var smoke = new GameObject[4];

@@ -34,8 +34,7 @@ public sealed class Dialog
         HorizontalLayoutGroup buttons = Ui.Row(panel, 16f, new Padding(28f, 28f, 0f, 0f), "Buttons")
             .Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 24f).Size(0f, 60f);
         buttons.Align(TextAnchor.MiddleRight);
-        var focus = canvas.gameObject.AddComponent<DialogFocus>();
-        focus.order = sortingOrder;
+        DialogFocus focus = DialogFocus.On(canvas, sortingOrder, null);
         canvas.gameObject.SetActive(false);
         return new Dialog { Canvas = canvas, Body = body, Buttons = buttons, Heading = title, Focus = focus };
     }
@@ -52,6 +51,9 @@ public sealed class Dialog
     }
 
     /// <summary>A button of the foot row; the main one in the accent colour.</summary>
+    /// <summary>The window's close button ("閉じる" / "Close"): the main button, and what Escape presses.</summary>
+    public Button CloseButton(Action onClick) => Button(Store.Language.Pick("閉じる", "Close"), onClick, main: true, cancel: true);
+
     /// <param name="cancel">Escape presses it too (the window's close or back button).</param>
     public Button Button(string label, Action onClick, bool main = false, float width = 220f, bool cancel = false)
     {

@@ -93,10 +93,7 @@ public static class OpponentPicker
         buttons.Align(TextAnchor.MiddleRight);
         Ui.Button(buttons, Pick("戻る", "Back"), t.CloseVscarSelect, UiStyle.button, 22f).Width(200f);
         Button decide = Ui.Button(buttons, Pick("この車と走る", "Race this car"), t.DecideVSCar, UiStyle.accent, 22f).Width(260f);
-        var focus = canvas.gameObject.AddComponent<DialogFocus>();
-        focus.order = Layer;
-        focus.main = decide;
-        focus.cancel = t.CloseVscarSelect;
+        DialogFocus.On(canvas, Layer, decide, t.CloseVscarSelect);
         canvas.gameObject.AddComponent<HidesBelow>().below = below;
         canvas.gameObject.SetActive(false);
         t.vscar = canvas.gameObject;

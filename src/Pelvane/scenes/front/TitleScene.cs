@@ -79,11 +79,6 @@ public static class TitleScene
     }
 
     /// <summary>The keyboard's focus on a layer's first button while it is uppermost.</summary>
-    private static void Focus(Canvas canvas, int order, Action? cancel)
-    {
-        var focus = canvas.gameObject.AddComponent<DialogFocus>();
-        focus.order = order;
-        focus.main = canvas.GetComponentsInChildren<Button>(true).FirstOrDefault();
-        focus.cancel = cancel;
-    }
+    private static void Focus(Canvas canvas, int order, Action? cancel) =>
+        DialogFocus.On(canvas, order, canvas.GetComponentsInChildren<Button>(true).FirstOrDefault(), cancel);
 }

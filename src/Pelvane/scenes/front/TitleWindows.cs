@@ -23,7 +23,7 @@ public static class TitleWindows
             "峠道を走るゲームです。\n\n上 / W: アクセル　下 / S: ブレーキ・バック\n左右 / A D: ハンドル　L: ライト　V: 視点　R: コースに戻る\nEsc: ポーズ（写真モードもここから）　F11: 全画面\n\nタイムアタックではチェックポイントに着くたびに時間が延びます。走った秒数がコインと経験値になります。",
             "A driving game on narrow mountain passes.\n\nUp / W: throttle   Down / S: brake and reverse\nLeft, Right / A, D: steer   L: lights   V: view   R: back on the road\nEsc: pause (photo mode is there too)   F11: full screen\n\nIn a time attack every checkpoint you reach adds time. Every second you drive earns coins and experience."));
         howto.Button(Pick("自作の車", "Your own cars"), t.MODLoader, width: 220f);
-        howto.Button(Pick("閉じる", "Close"), t.HowtoC, main: true, cancel: true);
+        howto.CloseButton(t.HowtoC);
         t.howto = howto.gameObject;
 
         Dialog credits = Dialog.Build("credits", InfoLayer, Pick("クレジット", "CREDITS"), 860f, 540f);
@@ -36,7 +36,7 @@ public static class TitleWindows
         Ui.Button(links, Pick("チャット", "Chat"), t.DiscordLink, UiStyle.button, 20f).Flexible();
         Ui.Button(links, Pick("動画", "Video"), t.VideoLink, UiStyle.button, 20f).Flexible();
         Ui.Button(links, Pick("広告で応援", "Support us"), t.ShowAd, UiStyle.button, 20f).Flexible();
-        credits.Button(Pick("閉じる", "Close"), t.CreditsClose, main: true, cancel: true);
+        credits.CloseButton(t.CreditsClose);
         t.credits = credits.gameObject;
 
         Dialog mod = Dialog.Build("modloadWindow", InfoLayer, Pick("自作の車", "YOUR OWN CAR MODELS"), 860f, 500f);
@@ -44,7 +44,7 @@ public static class TitleWindows
             "Wavefront OBJ 形式の車のモデル（MTL とテクスチャ付き）をガレージから読み込めます。部品の名前に決まった英単語を入れると、タイヤやライトとして動きます。詳しくはWikiへ。",
             "Car models in Wavefront OBJ form (with their MTL and textures) can be loaded in the garage. Agreed words in the names of the parts make them wheels, lamps and the rest. The wiki explains the words."));
         mod.Button("Wiki", t.WikiLink);
-        mod.Button(Pick("閉じる", "Close"), t.CloseMODWindow, main: true, cancel: true);
+        mod.CloseButton(t.CloseMODWindow);
         t.modloadWindow = mod.gameObject;
 
         Dialog logb = Dialog.Build("logb", BonusLayer, Pick("ログインボーナス", "LOGIN BONUS"), 620f, 340f);
@@ -69,7 +69,7 @@ public static class TitleWindows
         Button link = info.Button(Pick("リンクを開く", "Open the link"), t.InfolinkButton, width: 240f);
         t.infolinkButton = link.gameObject;
         link.gameObject.SetActive(false);
-        info.Button(Pick("閉じる", "Close"), t.CloseInfo, main: true, cancel: true);
+        info.CloseButton(t.CloseInfo);
         t.infoWindow = info.gameObject;
 
         Dialog newsWindow = Dialog.Build("news", NewsLayer, Pick("アップデート情報", "WHAT'S NEW"), 860f, 500f);
@@ -77,7 +77,7 @@ public static class TitleWindows
             "・タイトル画面ができました。すべてのモードはここから。\n・走行中に Esc でポーズ。写真モードで愛車を撮影できます。\n・デイリーミッションでジェムとコインがもらえます。",
             "- The title screen: every mode starts here.\n- Esc pauses a run; photo mode takes pictures of your car.\n- Daily missions pay gems and coins."));
         newsWindow.Button(Pick("更新情報（Wiki）", "All updates (wiki)"), t.newswiki, width: 260f);
-        newsWindow.Button(Pick("閉じる", "Close"), news.Close, main: true, cancel: true);
+        newsWindow.CloseButton(news.Close);
         news.newspanel = newsWindow.gameObject;
 
         Dialog noticeWindow = Dialog.Build("notice", NewsLayer, Pick("お知らせ", "NOTICE"), 760f, 400f);

@@ -20,6 +20,16 @@ public sealed class DialogFocus : Behaviour
 
     private static readonly List<DialogFocus> Shown = new();
 
+    /// <summary>Puts the focus rule on a layer: <paramref name="main"/> gets the focus while it is uppermost, Escape calls <paramref name="cancel"/>.</summary>
+    public static DialogFocus On(Canvas layer, int order, Selectable? main, Action? cancel = null)
+    {
+        var focus = layer.gameObject.AddComponent<DialogFocus>();
+        focus.order = order;
+        focus.main = main;
+        focus.cancel = cancel;
+        return focus;
+    }
+
     // One Escape closes one window: the frame it was used in.
     private static int _cancelledFrame = -1;
 

@@ -95,13 +95,7 @@ public sealed class RankingScreen
 
         // Keys and a controller reach the board too: the focus starts on its way onward, and Escape presses it.
         canvas.gameObject.AddComponent<MenuNavigation>().first = close;
-        var focus = canvas.gameObject.AddComponent<DialogFocus>();
-        focus.order = SortingOrder;
-        focus.main = close;
-        focus.cancel = () =>
-        {
-            if (close.interactable) close.Click();
-        };
+        DialogFocus.On(canvas, SortingOrder, close, close.Click);
 
         return new RankingScreen
         {

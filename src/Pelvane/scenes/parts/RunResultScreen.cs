@@ -35,10 +35,7 @@ public static class RunResultScreen
         Ui.Button(buttons, Language.Pick("タイトルへ", "Title"), end.ToTitle, UiStyle.button, 24f).Flexible();
         // Keys and a controller reach the panel: the focus on Retry, Escape goes to the title.
         canvas.gameObject.AddComponent<MenuNavigation>().first = retry;
-        var focus = canvas.gameObject.AddComponent<DialogFocus>();
-        focus.order = SortingOrder;
-        focus.main = retry;
-        focus.cancel = end.ToTitle;
+        DialogFocus.On(canvas, SortingOrder, retry, end.ToTitle);
 
         end.panel = canvas.gameObject;
         end.heading = heading;
