@@ -26,6 +26,8 @@ public static class GameStartup
         StoreStatus.Problem = null;
         if (inMemoryStore) ProgressStore.OpenInMemory();
         else OpenStoreInDataFolder();
+        // The backend session beside the store, in a file of its own; a store kept in memory keeps it in memory too.
+        SessionTokenFile.Use(inMemoryStore || StoreStatus.Problem is not null ? null : DataFolder.File(SessionTokenFile.FileName));
         FirstRun.StoreDesktopControls(hasTouchScreen);
         if (firstScene is null || !SceneCatalog.IsFrontDoor(firstScene))
         {

@@ -18,7 +18,10 @@ public sealed partial class BackendClient
     /// <summary>Progress-store key of this installation's id, made once on first use.</summary>
     internal const string InstallationKey = "pelvane.installation";
 
-    /// <summary>Progress-store key of the signed-in user (id, name, session and fields), absent when signed out.</summary>
+    /// <summary>
+    /// Progress-store key of the signed-in user (id, name, times and fields), absent when signed out. Its session is
+    /// not here but in <see cref="SessionTokenFile"/>.
+    /// </summary>
     internal const string UserKey = "pelvane.user";
 
     private static readonly MediaTypeHeaderValue Json = new("application/json") { CharSet = "utf-8" };
@@ -238,11 +241,20 @@ public sealed partial class BackendClient
     {
         _user = user;
         _userLoaded = true;
-        if (user is null) ProgressStore.DeleteKey(UserKey);
-        else StoreUser();
+        if (user is null)
+        {
+            ProgressStore.DeleteKey(UserKey);
+            SessionTokenFile.Clear();
+        }
+        else
+        {
+            if (!string.IsNullOrEmpty(user.ObjectId) && !string.IsNullOrEmpty(user.SessionToken))
+                SessionTokenFile.Write(user.ObjectId, user.SessionToken);
+            StoreUser();
+        }
     }
 
-    /// <summary>Keeps the signed-in user as the server shapes a user: its id, name, session, times and fields.</summary>
+    /// <summary>Keeps the signed-in user as the server shapes a user: its id, name, times and fields (the session apart).</summary>
     private void StoreUser()
     {
         if (_user is null) return;
@@ -252,7 +264,6 @@ public sealed partial class BackendClient
             w.WriteStartObject();
             w.WriteString("objectId", _user.ObjectId);
             w.WriteString("username", _user.Username);
-            w.WriteString("sessionToken", _user.SessionToken);
             if (_user.CreatedAt is DateTime c) w.WriteString("createdAt", BackendJson.Iso(c));
             if (_user.UpdatedAt is DateTime u) w.WriteString("updatedAt", BackendJson.Iso(u));
             foreach ((string key, object? value) in _user.FieldsForCache())
@@ -265,7 +276,7 @@ public sealed partial class BackendClient
         ProgressStore.SetString(UserKey, System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
     }
 
-    private static BackendUser? ReadStoredUser()
+    private BackendUser? ReadStoredUser()
     {
         string text = ProgressStore.GetString(UserKey);
         if (text.Length == 0) return null;
@@ -274,6 +285,14 @@ public sealed partial class BackendClient
             using JsonDocument doc = JsonDocument.Parse(text);
             var user = new BackendUser();
             user.Load(doc.RootElement);
+            if (!string.IsNullOrEmpty(user.SessionToken) && !string.IsNullOrEmpty(user.ObjectId))
+            {
+                // Kept here by an earlier version of the game: moved to the session file, out of the store.
+                SessionTokenFile.Write(user.ObjectId, user.SessionToken);
+                _user = user;
+                StoreUser();
+            }
+            else user.SessionToken = SessionTokenFile.Read(user.ObjectId);
             return user.IsAuthenticated ? user : null;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)

@@ -32,6 +32,13 @@ public static class TitleMenu
         shade.raycastTarget = false;
         GameLogo.Build(canvas, 96f).Place(AnchorPreset.TopLeft, 40f, -40f, GameLogo.WidthFor(96f), 96f);
 
+        // Between the logo and the modes: who is signed in to the cloud save, while someone is.
+        Text user = Ui.Text(canvas, "", 18f, UiStyle.textDim, TextAnchor.MiddleLeft, true, "CurrentUser").Place(AnchorPreset.TopLeft, 50f, -146f, 400f, 34f);
+        user.supportRichText = false;
+        var signedIn = user.gameObject.AddComponent<getCurrentUser>();
+        signedIn.CurrentUser_Text = user.gameObject;
+        signedIn.onlyWhenSignedIn = true;
+
         VerticalLayoutGroup modes = Ui.Column(canvas, 10f, name: "Modes").Place(AnchorPreset.TopLeft, 48f, -200f, 370f, 420f);
         Button play = Ui.Button(modes, Pick("プレイ", "PLAY"), t.ShowPlayMenu, UiStyle.accent, 34f).Height(80f);
         Ui.Button(modes, Pick("実在の峠", "REAL PASSES"), t.RealRarev, UiStyle.button, 24f).Height(56f);
