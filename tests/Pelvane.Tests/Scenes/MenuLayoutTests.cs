@@ -18,7 +18,8 @@ public class MenuLayoutTests
     public static TheoryData<string, int, int, int> Screens()
     {
         var d = new TheoryData<string, int, int, int>();
-        foreach (string s in new[] { LoadStageScene.Name, RealRarevScene.Name, GasakiMakeScene.Name, "ranking", "event ranking", MenuPreviewScene.DailyBoard, MenuPreviewScene.LangWindow })
+        foreach (string s in new[] { LoadStageScene.Name, RealRarevScene.Name, GasakiMakeScene.Name, "ranking", "event ranking", MenuPreviewScene.DailyBoard, MenuPreviewScene.LangWindow,
+                     Pelvane.Scenes.Account.LoginScene.Name, Pelvane.Scenes.Account.AccountScene.Name })
         foreach (int lang in new[] { 1, 2 })
         foreach ((int w, int h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080) })
             d.Add(s, lang, w, h);
@@ -55,6 +56,8 @@ public class MenuLayoutTests
                     LoadStageScene.Name => "StageLoader",
                     RealRarevScene.Name => "PassSelect",
                     GasakiMakeScene.Name => "StageTools",
+                    Pelvane.Scenes.Account.LoginScene.Name => "Loginsignin",
+                    Pelvane.Scenes.Account.AccountScene.Name => "LogOut",
                     _ => MenuPreviewScene.WindowCanvas,
                 };
                 break;

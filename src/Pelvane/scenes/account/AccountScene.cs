@@ -29,9 +29,9 @@ public static class AccountScene
 
         HorizontalLayoutGroup cards = Ui.Row(body, 20f, name: "Cards").Height(230f);
         Button upload = Card(cards, "アップロード", "UPLOAD", "この PC の進行をクラウドに保存します。",
-            "Keeps this computer's progress in the cloud.", save.Upload, out Text up);
+            "Keeps this computer's progress in the cloud.", save.Upload, "up", out Text up);
         Button download = Card(cards, "ダウンロード", "DOWNLOAD", "クラウドの進行でこの PC を上書きして、タイトルに戻ります。",
-            "Replaces this computer's progress with the cloud's and returns to the title.", save.Download, out Text down);
+            "Replaces this computer's progress with the cloud's and returns to the title.", save.Download, "down", out Text down);
         upload.name = "Upload";
         download.name = "Download";
         save.up = up;
@@ -53,7 +53,7 @@ public static class AccountScene
     private static void Back() => SceneLoading.Load(SceneNames.Title);
 
     /// <summary>A card: its heading, what it does, the button and the result label beside it.</summary>
-    private static Button Card(Component parent, string headingJa, string headingEn, string ja, string en, Action onClick, out Text result)
+    private static Button Card(Component parent, string headingJa, string headingEn, string ja, string en, Action onClick, string resultName, out Text result)
     {
         Image card = Ui.Panel(parent, UiStyle.panelLight, 16f, false, "Card").Flexible();
         VerticalLayoutGroup column = Ui.Column(card, 8f, new Padding(22f, 22f, 18f, 18f));
@@ -66,6 +66,7 @@ public static class AccountScene
         Button button = LanguagePatch.On(Ui.Button(row, "", onClick, UiStyle.accent, 22f), headingJa, headingEn).Width(220f).MinSize(160f);
         result = Ui.Label(row, "", 28f, Color.white, TextAnchor.MiddleLeft).Flexible();
         result.supportRichText = false;
+        result.name = resultName;
         return button;
     }
 
