@@ -16,6 +16,7 @@ public sealed class getCurrentUser : Behaviour
     public bool onlyWhenSignedIn;
 
     private Text? _label;
+    private float _fullSize;
 
     public static string LabelFor(BackendUser? user) =>
         user is null ? "CurrentUser: nothing" : "CurrentUser:" + user.Username;
@@ -25,6 +26,18 @@ public sealed class getCurrentUser : Behaviour
         currentUser = BackendUser.Current;
         _label ??= CurrentUser_Text?.GetComponent<Text>() ?? CurrentUser_Text?.GetComponentInChildren<Text>(true);
         if (_label is null) return;
-        _label.text = onlyWhenSignedIn && currentUser is null ? "" : LabelFor(currentUser);
+        string text = onlyWhenSignedIn && currentUser is null ? "" : LabelFor(currentUser);
+        if (text == _label.text) return;
+        _label.text = text;
+        Fit(_label);
+    }
+
+    /// <summary>A long name (up to 64 characters) is drawn smaller rather than past its box.</summary>
+    private void Fit(Text label)
+    {
+        if (_fullSize == 0f) _fullSize = label.fontSize;
+        label.fontSize = _fullSize;
+        float room = label.rectTransform.rect.width;
+        while (room > 0f && label.preferredWidth > room && label.fontSize > 8f) label.fontSize -= 1f;
     }
 }

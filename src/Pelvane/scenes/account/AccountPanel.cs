@@ -29,12 +29,12 @@ public sealed class AccountPanel
         Image panel = Ui.Panel(middle, UiStyle.panel, 20f, name: "Window");
         Ui.Panel(panel, UiStyle.accent, 4f, false, "Accent").Place(AnchorPreset.TopLeft, 28f, -28f, 8f, 44f);
         Text heading = LanguagePatch.On(Ui.Label(panel, "", 34f, Color.white, TextAnchor.MiddleLeft), headingJa, headingEn);
-        heading.Place(AnchorPreset.StretchTop, 24f, -24f, -80f, 52f);
+        heading.Place(AnchorPreset.TopLeft, 48f, -24f, 380f, 52f);
         heading.supportRichText = false;
 
         // The signed-in user, as the backend remembers it, every frame.
         Text user = Ui.Text(panel, "", 18f, UiStyle.textDim, TextAnchor.MiddleRight, true, "CurrentUser");
-        user.Place(AnchorPreset.TopRight, -32f, -30f, 420f, 40f);
+        user.Place(AnchorPreset.TopRight, -32f, -30f, 330f, 40f);
         user.supportRichText = false;
         var current = user.gameObject.AddComponent<getCurrentUser>();
         current.CurrentUser_Text = user.gameObject;
