@@ -5,7 +5,7 @@ namespace Pelvane.Platform;
 /// <summary>
 /// A backend account: a user name, a password (sent only when signing up or logging in, never stored or logged)
 /// and fields of the player's own record. The signed-in user is <see cref="Current"/>; it is kept in the progress
-/// store with its fields, so it survives restarts until logging out.
+/// store with its fields and its session in <see cref="SessionTokenFile"/>, so it survives restarts until logging out.
 /// </summary>
 public sealed class BackendUser : BackendObject
 {

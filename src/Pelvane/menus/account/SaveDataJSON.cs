@@ -51,7 +51,9 @@ public sealed class SaveDataJSON : Behaviour
     {
         if (CloudPrefs.GetString(DataKey) != svstring || _save is null)
         {
-            Fail(up, AccountMessages.NotSignedIn);
+            Fail(up, BackendUser.Current is null
+                ? AccountMessages.NotSignedIn
+                : Language.Pick("アップロードしたデータが残っていません。もう一度お試しください。", "The uploaded save did not stay. Try again."));
             return;
         }
         BackendRequest save = _save;
