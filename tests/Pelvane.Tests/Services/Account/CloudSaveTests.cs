@@ -177,6 +177,40 @@ public class CloudSaveTests
         Assert.Equal(SceneNames.Account, _game.Scene);
     }
 
+    [Fact]
+    public void EscapeLeadsBackToTheTitleFromBothScreens()
+    {
+        foreach (string scene in new[] { SceneNames.Account, SceneNames.LogOut })
+        {
+            _game.Open(scene);
+            _game.Host.Input.Tap(KeyCode.Escape);
+            _game.Host.Frames(4);
+            Assert.Equal(SceneNames.Title, _game.Scene);
+        }
+    }
+
+    [Fact]
+    public void TheKeyboardAloneLogsIn()
+    {
+        string name = AccountHarness.NewName();
+        _game.Enter(name, Password, "SignUp");
+        _game.Press("LogOutButton");
+        Assert.Equal(SceneNames.Account, _game.Scene);
+        // The name field holds the focus first: Enter starts typing there, Tab goes on to the password, Enter there logs in.
+        _game.Host.Input.Tap(KeyCode.Return);
+        _game.Host.Frame();
+        _game.Host.Input.Type(name);
+        _game.Host.Frame();
+        _game.Host.Input.Tap(KeyCode.Tab);
+        _game.Host.Frame();
+        _game.Host.Input.Type(Password);
+        _game.Host.Frame();
+        _game.Host.Input.Tap(KeyCode.Return);
+        Frames.Settle(_game.Host);
+        _game.Host.Frames(3);
+        Assert.Equal(SceneNames.LogOut, _game.Scene);
+    }
+
     private BackendRequest Wait(BackendRequest request)
     {
         Frames.Settle(_game.Host);
