@@ -27,6 +27,9 @@ public sealed class Loginsignin : Behaviour
     /// <summary>Whether a sign-up or log-in is on its way (the buttons wait for it).</summary>
     public bool Busy { get; private set; }
 
+    /// <summary>Escape or the controller's B goes back to the title (a text field being typed in takes Escape first).</summary>
+    protected override void Start() => UiSystem.PushEscapeHandler(this, Back);
+
     public void Signin()
     {
         if (Busy) return;

@@ -18,6 +18,8 @@ public sealed class Logout : Behaviour
     {
         currentUser = BackendUser.Current;
         Log.Info(currentUser is null ? "未ログインまたは取得に失敗" : "ログイン中のユーザー: " + currentUser.Username);
+        // Escape or the controller's B goes back to the title.
+        Engine.UI.UiSystem.PushEscapeHandler(this, () => SceneLoading.Load(SceneNames.Title));
     }
 
     public void Logout_user()

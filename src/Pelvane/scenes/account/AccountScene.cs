@@ -10,7 +10,7 @@ namespace Pelvane.Scenes.Account;
 /// "LogOut": the signed-in account over the title's backdrop. Two cards: upload this computer's progress to the
 /// cloud, and download the cloud's copy over it (which restarts at the title); each with its result label. Below
 /// them what this computer holds now and the cause of the last failure; the foot row logs out or goes back to the
-/// title. Escape goes back.
+/// title. Escape, or the controller's B, goes back.
 /// </summary>
 public static class AccountScene
 {
@@ -47,7 +47,7 @@ public static class AccountScene
         LanguagePatch.On(Ui.Button(foot, "", logout.Logout_user, UiStyle.button, 21f), "ログアウト", "Log out").Flexible().name = "LogOutButton";
 
         holder.AddComponent<MenuNavigation>().first = upload;
-        DialogFocus.On(frame.Canvas, AccountPanel.Layer, upload, Back);
+        DialogFocus.On(frame.Canvas, AccountPanel.Layer, upload);
     }
 
     private static void Back() => SceneLoading.Load(SceneNames.Title);

@@ -10,7 +10,7 @@ namespace Pelvane.Scenes.Account;
 /// "Loginsignin": sign up or log in with a user name and a password, over the title's backdrop. Below the two
 /// fields the result line and its cause; the foot row leads back to the title, to the support mail and to the
 /// cloud save's privacy page, and, when the backend still remembers a signed-in user, on to the account screen.
-/// Tab moves between the fields, Enter in the password logs in, Escape goes back.
+/// Tab moves between the fields, Enter in the password logs in, Escape, or the controller's B, goes back.
 /// </summary>
 public static class LoginScene
 {
@@ -62,7 +62,7 @@ public static class LoginScene
         password.onSubmit.AddListener(_ => login.Login());
 
         holder.AddComponent<MenuNavigation>().first = name;
-        DialogFocus.On(frame.Canvas, AccountPanel.Layer, name, login.Back);
+        DialogFocus.On(frame.Canvas, AccountPanel.Layer, name);
     }
 
     private static string Language(string ja, string en) => Store.Language.Pick(ja, en);

@@ -25,6 +25,9 @@ public sealed class AccountHarness
         SessionTokenFile.Use(null);
         ServerConfig.Use(server.Address);
         SceneCatalog.RegisterAll();
+        // The title the screens lead back to reuses the last server date: no clock reading, no login bonus mid-test.
+        Title.timeCheck = 10;
+        Title.ForgetWaitingWindows();
     }
 
     public HeadlessHost Host { get; private set; }

@@ -96,6 +96,19 @@ public class CloudSaveTests
         Assert.DoesNotContain(Log.RecentLines(), line => line.Contains("wrong " + Password) || line.Contains("another password"));
     }
 
+    [Theory]
+    [InlineData("", Password, "SignUp", "Try another User name", "Enter a user name.")]
+    [InlineData("someone", "", "SignUp", "Try another User name", "Enter a password.")]
+    [InlineData("", Password, "LogIn", "Check ID or pass and try again", "Enter a user name.")]
+    [InlineData("someone", "", "LogIn", "Check ID or pass and try again", "Enter a password.")]
+    public void AnEmptyFieldIsNamed(string name, string password, string button, string error, string detail)
+    {
+        _game.Enter(name, password, button);
+        Assert.Equal(SceneNames.Account, _game.Scene);
+        Assert.Equal(error, _game.Label("error"));
+        Assert.Equal(detail, _game.Label("detail"));
+    }
+
     [Fact]
     public void JapaneseTextsAndTheSignedInUserOnTheTitle()
     {
@@ -178,12 +191,16 @@ public class CloudSaveTests
     }
 
     [Fact]
-    public void EscapeLeadsBackToTheTitleFromBothScreens()
+    public void EscapeOrTheControllersBLeadsBackToTheTitleFromBothScreens()
     {
         foreach (string scene in new[] { SceneNames.Account, SceneNames.LogOut })
+        foreach (bool controller in new[] { false, true })
         {
             _game.Open(scene);
-            _game.Host.Input.Tap(KeyCode.Escape);
+            if (controller) _game.Host.Input.Pad().FaceRight = true;
+            else _game.Host.Input.Tap(KeyCode.Escape);
+            _game.Host.Frame();
+            _game.Host.Input.Pad().FaceRight = false;
             _game.Host.Frames(4);
             Assert.Equal(SceneNames.Title, _game.Scene);
         }
