@@ -31,8 +31,6 @@ public static class SaveDocument
     /// <summary>Track width and ride height offsets either way.</summary>
     public const float MaxOffset = 10f;
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = false };
-
     /// <summary>The save of what the store holds now: every owned car of the 32 bits, in increasing number.</summary>
     public static SaveData FromStore()
     {
@@ -62,7 +60,7 @@ public static class SaveDocument
         };
     }
 
-    public static string ToJson(SaveData save) => JsonSerializer.Serialize(save, Options);
+    public static string ToJson(SaveData save) => JsonSerializer.Serialize(save);
 
     /// <summary>
     /// Reads a downloaded text as a save, or says why it is not one. Nothing is written here.
