@@ -17,6 +17,7 @@ public static class SceneCatalog
         SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
         SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
         SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);
+        Events.EventSceneBuilder.Register();
         RankingScenes.RegisterAll();
         SceneManager.Register(MenuPreviewScene.DailyBoard, MenuPreviewScene.BuildDailyBoard);
         SceneManager.Register(MenuPreviewScene.LangWindow, MenuPreviewScene.BuildLangWindow);
