@@ -118,6 +118,8 @@ public sealed partial class EventScene : UserStage
             int total = ProgressStore.HasKey(name) ? ProgressStore.GetInt("local" + name) : 0;
             RankingLoader.Instance?.SendScoreAndShowRanking(total, RankingBoard);
         }
+        // The scripted driver of --autodrive (demos) also presses start.
+        else if (GameOptions.AutoDrive) Invoke(nameof(StartEvent), 1f);
         InvokeRepeating(nameof(WatchClock), 1f, 0.5f);
     }
 
