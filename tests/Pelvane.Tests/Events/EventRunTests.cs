@@ -1,0 +1,138 @@
+using System.Numerics;
+using Pelvane.Courses;
+using Pelvane.Engine;
+using Pelvane.Engine.UI;
+using Pelvane.Events;
+using Pelvane.Menus;
+using Pelvane.Platform;
+using Pelvane.Services;
+using Pelvane.Store;
+using Pelvane.Tests.Platform;
+using Xunit;
+
+namespace Pelvane.Tests.Events;
+
+/// <summary>The event scene against the test server: the stage text fetched and built, a run to the gate, the board.</summary>
+[Collection(TestServer.Collection)]
+public class EventRunTests : IDisposable
+{
+    private const string ShortStage = "% a short run to the gate,\n000,000,#ENDSECTIONevent_test,000,#STOP";
+
+    private readonly TestServer _server;
+    private readonly HeadlessHost _host = new(0.02f);
+
+    public EventRunTests(TestServer server)
+    {
+        _server = server;
+        Log.ToConsole = false;
+        GameOptions.AutoDrive = false;
+        GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-event-run"), inMemoryStore: true, logToFile: false);
+        ServerConfig.Use(server.Address);
+        ProgressStore.SetInt(StoreKeys.Lang, 1);
+        HitChecker.lastCheck = null;
+        Title.timeCheck = 3;
+    }
+
+    public void Dispose()
+    {
+        GameOptions.AutoDrive = false;
+        (Title.YEAR, Title.MONTH, Title.DAY) = (0, 0, 0);
+        RankingSceneManager.eventRankingData = false;
+        HitChecker.lastCheck = null;
+        Title.timeCheck = 0;
+    }
+
+    private static RankingSceneManager? Board => EngineObject.FindObjectOfType<RankingSceneManager>();
+
+    [Fact]
+    public void ANewPlayersRunToTheGateOpensTheBoardWithTheirPlace()
+    {
+        // A run-count event on an open day: every finished run is worth one.
+        (Title.YEAR, Title.MONTH, Title.DAY) = (2031, 1, 18);
+        string name = EventScene.EventName();
+        _server.Seed(name, [("p0", 5), ("p1", 3)]);
+        _server.WriteWebFile("pelvane/eventstagedata.txt", ShortStage);
+        ProgressStore.SetInt(StoreKeys.Money, 0);
+        GameOptions.AutoDrive = true;
+
+        _host.Load("EventScene");
+        _host.Frames(2);
+        EventScene stage = EngineObject.FindObjectOfType<EventScene>()!;
+        Assert.True(stage.gameinfo[(int)EventKind.RunCount]!.activeSelf);
+        Assert.Equal("~2031/1/25", stage.period!.text);
+        Assert.False(stage.newyearB!.activeSelf);
+
+        // The scripted driver presses start; the text comes from the server and the countdown begins.
+        Assert.True(_host.RunUntil(() => stage.strtctrl!.enabled, 10f), "the stage text was fetched and built");
+        Frames.Settle(_host);
+        Assert.False(stage.lcanvas!.activeSelf);
+        Assert.False(stage.IsInvoking(nameof(EventScene.TimeOut)));
+
+        Assert.True(_host.RunUntil(() => Board is not null, 60f), "the run reached the gate and opened the board");
+        Frames.Settle(_host);
+        Assert.Equal(100, ProgressStore.GetInt(StoreKeys.Money));
+        Assert.Equal(1, ProgressStore.GetInt("local" + name));
+        RankingSceneManager board = Board!;
+        Assert.Equal(name, board.RankingDataClassName);
+        Assert.Equal("1", board.scoreLabel!.text);
+        Assert.Equal("--位", board.ranktext!.text);
+        Assert.NotNull(board.GetComponent<EventResult>());
+
+        // The player sends the total under a name and finds their place among the others.
+        board.nameInputField!.text = "newcomer";
+        board.sendScoreButton!.onClick.Invoke();
+        Frames.Settle(_host);
+        Assert.Equal("3位", board.ranktext.text);
+        Assert.Equal(2, Title.timeCheck);
+    }
+
+    [Fact]
+    public void WithoutAnAnswerTheErrorPanelComesAfterTwentySeconds()
+    {
+        (Title.YEAR, Title.MONTH, Title.DAY) = (2031, 2, 3);
+        // A port nothing listens on: the fetch fails and the pending time-out shows the panel.
+        ServerConfig.Use(new Uri("http://127.0.0.1:9/"));
+        _host.Load("EventScene");
+        _host.Frames(2);
+        EventScene stage = EngineObject.FindObjectOfType<EventScene>()!;
+        Assert.True(stage.gameinfo[(int)EventKind.Drift]!.activeSelf);
+        stage.StartEvent();
+        Assert.False(stage.startButton!.activeSelf);
+        _host.Run(19f);
+        Assert.False(stage.errorPanel!.activeSelf);
+        _host.Run(1.5f);
+        Assert.True(stage.errorPanel.activeSelf);
+        Assert.False(stage.strtctrl!.enabled);
+        Assert.Contains("読み込めません", stage.errorText!.text);
+    }
+
+    [Fact]
+    public void InTheAwardPeriodTheBoardOpensAtOnceAndThereIsNoRun()
+    {
+        (Title.YEAR, Title.MONTH, Title.DAY) = (2031, 3, 13);
+        string name = EventScene.EventName();
+        ProgressStore.SetInt(name, 40);
+        ProgressStore.SetInt("local" + name, 40);
+        _server.Seed(name, [("p0", 90), ("me", 40)]);
+        ProgressStore.SetInt(StoreKeys.Gem, 0);
+
+        _host.Load("EventScene");
+        _host.Frames(2);
+        Frames.Settle(_host);
+        EventScene stage = EngineObject.FindObjectOfType<EventScene>()!;
+        Assert.False(stage.startButton!.activeSelf);
+        RankingSceneManager board = Board!;
+        Assert.Equal("2位", board.ranktext!.text);
+        Assert.Equal(50, ProgressStore.GetInt(StoreKeys.Gem));
+        Assert.True(board.GetComponent<EventResult>()!.awardPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void WithoutAServerDateTheSceneReturnsToTheTitle()
+    {
+        (Title.YEAR, Title.MONTH, Title.DAY) = (0, 0, 0);
+        _host.Load("EventScene");
+        _host.Frames(4);
+        Assert.Equal("title", SceneManager.GetActiveScene().name);
+    }
+}
