@@ -210,7 +210,9 @@ public sealed partial class EventScene : UserStage
     /// </summary>
     public void WatchClock()
     {
-        if (strtctrl?.car is not { Length: > 0 } cars || cars[0]?.GetComponentInChildren<Courses.HitChecker>() is not { } checker) return;
+        // The car is gone once the run ended at the gate.
+        if (strtctrl?.car is not { Length: > 0 } cars || cars[0] is not { IsDestroyed: false } car) return;
+        if (car.GetComponentInChildren<Courses.HitChecker>() is not { } checker) return;
         if (checker.time >= 0) return;
         CancelInvoke(nameof(WatchClock));
         Invoke(nameof(ShowTimeUp), 2f);
