@@ -1,6 +1,7 @@
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Menus;
+using Pelvane.Opponents;
 using Pelvane.Scenes.Parts;
 
 namespace Pelvane.Events;
@@ -65,7 +66,7 @@ public static class EventInfoScreen
         // Keys and a controller: the focus starts on start (on the board's button in the award period, where
         // start is hidden), Escape leads to the title.
         var nav = canvas.gameObject.AddComponent<MenuNavigation>();
-        nav.first = EventScene.IsEventDay() == (int)Opponents.EventDay.Open ? start : ranking;
+        nav.first = EventScene.IsEventDay() == (int)EventDay.Open ? start : ranking;
         DialogFocus.On(canvas, 20, nav.first, stage.ExitButton);
         stage.lcanvas = canvas.gameObject;
     }
@@ -80,9 +81,12 @@ public static class EventInfoScreen
         rules.supportRichText = false;
         Text score = LanguagePatch.On(Ui.Text(body, "", 22f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleLeft), e.Score, e.ScoreEnglish).Height(32f);
         score.supportRichText = false;
+        // The new-year event's results come in January, when first place is worth 300.
+        var today = EventScene.Today;
+        string first = EventAwards.For(1, EventCalendar.IsNewYear(today.Month, today.Day) ? 1 : 2, 1).Gems.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Text prizes = LanguagePatch.On(Ui.Text(body, "", 18f, UiStyle.textDim, TextAnchor.UpperLeft),
-            "ゴールするたびにスコアが合計に加わります。結果発表では 1位 100gem、2〜5位 50gem、参加賞 20gem。",
-            "Each run to the gate adds to your total. Results: 1st 100 gems, 2nd to 5th 50, everyone else 20.").Flexible(0f, 1f);
+            $"ゴールするたびにスコアが合計に加わります。結果発表では 1位 {first}gem、2〜5位 50gem、参加賞 20gem。",
+            $"Each run to the gate adds to your total. Results: 1st {first} gems, 2nd to 5th 50, everyone else 20.").Flexible(0f, 1f);
         prizes.supportRichText = false;
         card.gameObject.SetActive(false);
         return card.gameObject;
