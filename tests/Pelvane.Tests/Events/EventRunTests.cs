@@ -4,6 +4,8 @@ using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Events;
 using Pelvane.Menus;
+using Pelvane.Opponents;
+using Pelvane.Vehicle;
 using Pelvane.Platform;
 using Pelvane.Services;
 using Pelvane.Store;
@@ -134,5 +136,55 @@ public class EventRunTests : IDisposable
         _host.Load("EventScene");
         _host.Frames(4);
         Assert.Equal("title", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void AWallContactShakesTheTofuAndANewDriftPointBouncesItsIcon()
+    {
+        (Title.YEAR, Title.MONTH, Title.DAY) = (2031, 1, 5);
+        _host.Load("EventScene");
+        _host.Frames(2);
+        EventScene stage = EngineObject.FindObjectOfType<EventScene>()!;
+        Assert.Equal("100/100", stage.scoreText!.text);
+        Assert.True(stage.tofuicon!.gameObject.activeSelf);
+        Assert.False(stage.pointicon!.gameObject.activeSelf);
+
+        // The run checker lowers the tofu through the event's hooks.
+        RankingSceneManager.eventRankingData = true;
+        EventRun.SetTofu(EventRun.Tofu() - 1);
+        _host.Run(0.15f);
+        Assert.Equal("99/100", stage.scoreText.text);
+        Assert.True(stage.IsInvoking(nameof(EventScene.ShakeTofu)));
+        _host.Run(0.7f);
+        Assert.False(stage.IsInvoking(nameof(EventScene.ShakeTofu)));
+        Assert.Equal(Quaternion.Identity, stage.tofuicon.localRotation);
+        Assert.Equal(0, stage.t);
+    }
+
+    [Fact]
+    public void TheDriftDisplayFollowsThePointsTheCarAdds()
+    {
+        (Title.YEAR, Title.MONTH, Title.DAY) = (2031, 2, 3);
+        _host.Load("EventScene");
+        _host.Frames(2);
+        EventScene stage = EngineObject.FindObjectOfType<EventScene>()!;
+        Assert.Equal("0", stage.scoreText!.text);
+        Vector2 rest = stage.pointicon!.anchoredPosition;
+
+        // A car starting in a drift event resets the points, then adds while it slides.
+        RankingSceneManager.eventRankingData = true;
+        EventScene.driftPoint = 9f;
+        Assert.True(Carmain.BeginDriftEventRun!());
+        Assert.Equal(0f, EventScene.driftPoint);
+        Carmain.AddDriftScore!(12.7f);
+        _host.Run(0.25f);
+        Assert.Equal("12", stage.scoreText.text);
+        _host.Run(0.3f);
+        Assert.False(stage.IsInvoking(nameof(EventScene.PointIcon)));
+        Assert.Equal(rest, stage.pointicon.anchoredPosition);
+
+        // Outside a drift event the car counts nothing.
+        RankingSceneManager.eventRankingData = false;
+        Assert.False(Carmain.BeginDriftEventRun());
     }
 }
