@@ -55,7 +55,7 @@ public sealed partial class ShippedContentTests
         }
         Assert.InRange(pieces, fewestPieces, 80);
         // An event run ends at the first gate the car meets, so the only gate is the finish near the end.
-        int gate = Assert.Single(statements.Select((s, i) => (s, i)).Where(x => x.s.StartsWith("#SECTION") || x.s.StartsWith("#ENDSECTION"))).i;
+        int gate = Assert.Single(statements.Select((s, i) => (s, i)), x => x.s.StartsWith("#SECTION") || x.s.StartsWith("#ENDSECTION")).i;
         Assert.True(gate > statements.Count - 5, "the finish gate should close the course");
     }
 
