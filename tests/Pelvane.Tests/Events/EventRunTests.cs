@@ -187,4 +187,25 @@ public class EventRunTests : IDisposable
         RankingSceneManager.eventRankingData = false;
         Assert.False(Carmain.BeginDriftEventRun());
     }
+
+    [Theory]
+    // Each default course of the server, on a day of its kind: the scripted driver gets to the gate in time.
+    [InlineData("tofu.txt", 2031, 1, 5)]
+    [InlineData("drift.txt", 2031, 2, 3)]
+    [InlineData("count.txt", 2031, 1, 18)]
+    public void EachDefaultCourseIsDrivenToItsGateBeforeTheClockRunsOut(string file, int year, int month, int day)
+    {
+        (Title.YEAR, Title.MONTH, Title.DAY) = (year, month, day);
+        _server.WriteWebFile("pelvane/eventstagedata.txt", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "web", "pelvane", "events", file)));
+        ProgressStore.SetInt(StoreKeys.Money, 0);
+        GameOptions.AutoDrive = true;
+
+        _host.Load("EventScene");
+        _host.Frames(2);
+        EventScene stage = EngineObject.FindObjectOfType<EventScene>()!;
+        Assert.True(_host.RunUntil(() => stage.strtctrl!.enabled, 10f), "the course was fetched and built");
+        Assert.False(stage.err);
+        Assert.True(_host.RunUntil(() => Board is not null, 183f), "the gate was reached before the 180 s ran out");
+        Assert.True(ProgressStore.GetInt(StoreKeys.Money) > 0, "the run paid its coins");
+    }
 }
