@@ -76,9 +76,14 @@ public sealed partial class EventScene : UserStage
         // 2. The stage's own start-up, with the event's board.
         if (ads is not null) ads.volume = ProgressStore.GetFloat(StoreKeys.SoundVolume);
         err = false;
+        raining = false;
         ltext = laptext;
         scale = 1f;
-        if (waypoints) PrepareRing();
+        roadnum = 0;
+        lastTargetPos = transform.position;
+        usercolor = Color.white;
+        loadStageModel = GetComponent<IStageModelLoader>();
+        PrepareRing();
         HoldCars();
         RankingSceneManager.eventRankingData = true;
 
