@@ -208,4 +208,29 @@ public class EventRunTests : IDisposable
         Assert.True(_host.RunUntil(() => Board is not null, 183f), "the gate was reached before the 180 s ran out");
         Assert.True(ProgressStore.GetInt(StoreKeys.Money) > 0, "the run paid its coins");
     }
+
+    [Fact]
+    public void WhenTheClockRunsOutBeforeTheGateTheRunScoresNothingAndOffersAnotherGo()
+    {
+        (Title.YEAR, Title.MONTH, Title.DAY) = (2031, 1, 18);
+        _server.WriteWebFile("pelvane/eventstagedata.txt", ShortStage);
+        ProgressStore.SetInt(StoreKeys.Money, 0);
+        _host.Load("EventScene");
+        _host.Frames(2);
+        EventScene stage = EngineObject.FindObjectOfType<EventScene>()!;
+        stage.StartEvent();
+        Frames.Settle(_host);
+        Assert.True(stage.strtctrl!.enabled);
+        HitChecker checker = stage.strtctrl.car[0]!.GetComponentInChildren<HitChecker>()!;
+        Assert.Equal(180, checker.time);
+
+        // The car stays on the grid; the last second of the 180 runs out.
+        _host.Run(5f);
+        checker.time = 0;
+        _host.Run(4f);
+        Assert.Equal("Time Up", stage.strtctrl.count!.text);
+        Assert.True(stage.timeUpPanel!.activeSelf);
+        Assert.Null(Board);
+        Assert.Equal(0, ProgressStore.GetInt(StoreKeys.Money));
+    }
 }
