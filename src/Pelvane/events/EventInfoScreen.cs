@@ -62,6 +62,10 @@ public static class EventInfoScreen
         _ = ranking;
         _ = exit;
         stage.startButton = start.gameObject;
+        Text fetching = LanguagePatch.On(Ui.Label(row, "", 26f, UiStyle.text, TextAnchor.MiddleCenter), "ステージを読み込み中…", "Loading the stage…").Width(340f);
+        fetching.transform.SetSiblingIndex(start.transform.GetSiblingIndex() + 1);
+        fetching.gameObject.SetActive(false);
+        stage.fetching = fetching.gameObject;
 
         // Keys and a controller: the focus starts on start (on the board's button in the award period, where
         // start is hidden), Escape leads to the title.

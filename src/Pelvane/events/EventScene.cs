@@ -41,6 +41,9 @@ public sealed partial class EventScene : UserStage
     public Transform? tofuicon;
     public RectTransform? pointicon;
     public GameObject? startButton;
+
+    /// <summary>Shown in the start button's place while the stage text is on its way.</summary>
+    public GameObject? fetching;
     public GameObject? newyearB;
 
     /// <summary>Shown when the run's clock ran out before the gate: the replay and exit buttons.</summary>
@@ -137,6 +140,7 @@ public sealed partial class EventScene : UserStage
         if (startButton is { activeSelf: false }) return;
         Invoke(nameof(TimeOut), StageWait);
         startButton?.SetActive(false);
+        fetching?.SetActive(true);
         if (localdata is not null)
         {
             stagedata = localdata.text;
@@ -194,6 +198,7 @@ public sealed partial class EventScene : UserStage
 
     private void ShowError(string message)
     {
+        fetching?.SetActive(false);
         if (errorText is not null) errorText.text = message;
         errorPanel?.SetActive(true);
     }

@@ -100,10 +100,12 @@ public class EventRunTests : IDisposable
         Assert.True(stage.gameinfo[(int)EventKind.Drift]!.activeSelf);
         stage.StartEvent();
         Assert.False(stage.startButton!.activeSelf);
+        Assert.True(stage.fetching!.activeSelf);
         _host.Run(19f);
         Assert.False(stage.errorPanel!.activeSelf);
         _host.Run(1.5f);
         Assert.True(stage.errorPanel.activeSelf);
+        Assert.False(stage.fetching.activeSelf);
         Assert.False(stage.strtctrl!.enabled);
         Assert.Contains("読み込めません", stage.errorText!.text);
     }
