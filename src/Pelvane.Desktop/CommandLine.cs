@@ -19,6 +19,9 @@ public sealed class CommandLine
 
     /// <summary>A stage text to check without a window (--check-stage FILE), or null.</summary>
     public string? CheckStage { get; private set; }
+
+    /// <summary>The server date for this run (--date YYYY-MM-DD, Japan time), as if the title had read the clock; or null.</summary>
+    public DateOnly? Date { get; private set; }
     /// <summary>The smallest and largest window --size accepts: from a small laptop window to an 8K screen.</summary>
     public const int MinWidth = 320, MinHeight = 240, MaxWidth = 7680, MaxHeight = 4320;
 
@@ -39,6 +42,7 @@ public sealed class CommandLine
         "  --time N            time of day and weather for this run only: 0 day, 1 sunset, 2 night, 3 rain, 4 fog,\n" +
         "                      5 the scene's own (the time of day chosen in the game stays stored)\n" +
         "  --size WxH          window size, from 320x240 to 7680x4320 (default 1280x720)\n" +
+        "  --date YYYY-MM-DD   the server date for this run, as if the title had read the clock (events)\n" +
         "  --check-stage FILE  lay a stage text without a window: \"ok: N objects\" or its first error\n" +
         "  --help              this text\n" +
         "\n" +
@@ -88,6 +92,10 @@ public sealed class CommandLine
                     else c.Error ??= $"--size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}";
                     break;
                 case "--check-stage": c.CheckStage = Next(); break;
+                case "--date":
+                    if (DateOnly.TryParseExact(Next(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly date)) c.Date = date;
+                    else c.Error ??= "--date needs a date as YYYY-MM-DD";
+                    break;
                 case "--help" or "-h": c.Help = true; break;
                 default: c.Error ??= $"unknown option {a}"; break;
             }

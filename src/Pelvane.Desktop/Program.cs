@@ -77,5 +77,11 @@ public static class Program
     {
         GameOptions.AutoDrive = cl.AutoDrive;
         if (cl.TimeOfDay is int timeOfDay) Store.ProgressStore.SetIntForThisRun(Store.StoreKeys.TimeOfDay, timeOfDay);
+        if (cl.Date is DateOnly date)
+        {
+            Menus.Title.YEAR = date.Year;
+            Menus.Title.MONTH = date.Month;
+            Menus.Title.DAY = date.Day;
+        }
     }
 }

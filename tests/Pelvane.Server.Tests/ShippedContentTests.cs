@@ -19,9 +19,18 @@ public sealed partial class ShippedContentTests
     private static partial Regex AxisCommand();
 
     [Fact]
-    public void EventStageIsAValidCourseWithOneFinishGate()
+    public void EventStageIsAValidCourseWithOneFinishGate() => AssertEventStage("eventstagedata.txt", 24);
+
+    /// <summary>The default course of each event kind, served while that kind's event runs.</summary>
+    [Theory]
+    [InlineData("events/tofu.txt", 24)]
+    [InlineData("events/drift.txt", 24)]
+    [InlineData("events/count.txt", 10)]
+    public void EachEventKindHasACourseWithOneFinishGate(string file, int fewestPieces) => AssertEventStage(file, fewestPieces);
+
+    private static void AssertEventStage(string file, int fewestPieces)
     {
-        var statements = WebFile("eventstagedata.txt").Split(',')
+        var statements = WebFile(file).Split(',')
             .Select(s => s.Trim())
             .Where(s => s.Length > 0 && !s.StartsWith('%'))
             .ToList();
@@ -44,9 +53,9 @@ public sealed partial class ShippedContentTests
                 || AxisCommand().IsMatch(s);
             Assert.True(command, $"'{s}' is not a stage command (a comma inside a comment splits it)");
         }
-        Assert.InRange(pieces, 24, 80);
+        Assert.InRange(pieces, fewestPieces, 80);
         // An event run ends at the first gate the car meets, so the only gate is the finish near the end.
-        int gate = Assert.Single(statements.Select((s, i) => (s, i)).Where(x => x.s.StartsWith("#SECTION") || x.s.StartsWith("#ENDSECTION"))).i;
+        int gate = Assert.Single(statements.Select((s, i) => (s, i)), x => x.s.StartsWith("#SECTION") || x.s.StartsWith("#ENDSECTION")).i;
         Assert.True(gate > statements.Count - 5, "the finish gate should close the course");
     }
 

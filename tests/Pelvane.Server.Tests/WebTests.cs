@@ -14,6 +14,20 @@ public sealed class WebTests : IClassFixture<WebSiteServer>
         _server = server;
     }
 
+    [Fact]
+    public async Task TheEventStageIsTheCourseOfTodaysEventKind()
+    {
+        // The kind of today's event (Japan time): the half-month index k picks tofu, run count, drift by k mod 3.
+        DateTime japan = DateTime.UtcNow.AddHours(9);
+        int k = japan.Month == 12 && japan.Day >= 16 ? 0 : 2 * (japan.Month - 1) + (japan.Day >= 16 ? 1 : 0);
+        string kind = new[] { "tofu", "count", "drift" }[k % 3];
+        string expected = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "web", "pelvane", "events", kind + ".txt"));
+
+        string body = await _server.Http.GetStringAsync("pelvane/eventstagedata.txt");
+
+        Assert.Equal(expected, body);
+    }
+
     [Theory]
     [InlineData("pelvane/event_a.txt", "text/plain", "1")]
     [InlineData("pelvane/senddata.txt", "text/plain", "y")]

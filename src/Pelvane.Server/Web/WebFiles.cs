@@ -21,6 +21,7 @@ internal static class WebFiles
         {
             throw new DirectoryNotFoundException($"The web root '{root}' does not exist.");
         }
+        EventStageFiles.Use(app, root);
         var types = new FileExtensionContentTypeProvider();
         // The switches are read as exact texts and may hold Japanese: say the encoding.
         types.Mappings[".txt"] = "text/plain; charset=utf-8";

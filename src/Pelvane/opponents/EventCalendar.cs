@@ -43,5 +43,22 @@ public static class EventCalendar
         return "event" + Num(year) + Num(month) + (day >= 16 ? "b" : "a");
     }
 
+    /// <summary>
+    /// The closing date shown in the event scene: "~" + year + "/" + month + "/10" in a first half, "/25" in a
+    /// second; late December closes on January 10 of the next year.
+    /// </summary>
+    public static string ClosingDate(int year, int month, int day)
+    {
+        if (month == 12 && day >= 16) return "~" + Num(year + 1) + "/1/10";
+        return "~" + Num(year) + "/" + Num(month) + "/" + (day >= 16 ? "25" : "10");
+    }
+
+    /// <summary>The new-year decoration is up from 16 December to 15 January.</summary>
+    public static bool IsNewYear(int month, int day) => (month == 12 && day >= 16) || (month == 1 && day <= 15);
+
+    /// <summary>Whether a server date has been read at all (the day is 0 until then) and is a real day.</summary>
+    public static bool IsDate(int year, int month, int day) =>
+        year is >= 1 and <= 9999 && month is >= 1 and <= 12 && day >= 1 && day <= DateTime.DaysInMonth(year, month);
+
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

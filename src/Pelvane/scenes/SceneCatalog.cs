@@ -18,6 +18,7 @@ public static class SceneCatalog
         SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
         SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);
         Account.AccountScenes.RegisterAll();
+        Events.EventSceneBuilder.Register();
         RankingScenes.RegisterAll();
         SceneManager.Register(MenuPreviewScene.DailyBoard, MenuPreviewScene.BuildDailyBoard);
         SceneManager.Register(MenuPreviewScene.LangWindow, MenuPreviewScene.BuildLangWindow);

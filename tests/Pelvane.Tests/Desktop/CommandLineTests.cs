@@ -54,6 +54,22 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("2027-01-18", 2027, 1, 18)]
+    [InlineData("2026-12-31", 2026, 12, 31)]
+    public void DateSetsTheServerDateOfTheRun(string date, int year, int month, int day)
+    {
+        Start("--date", date);
+        Assert.Equal((year, month, day), (Pelvane.Menus.Title.YEAR, Pelvane.Menus.Title.MONTH, Pelvane.Menus.Title.DAY));
+        (Pelvane.Menus.Title.YEAR, Pelvane.Menus.Title.MONTH, Pelvane.Menus.Title.DAY) = (0, 0, 0);
+    }
+
+    [Theory]
+    [InlineData("2027-02-30")]
+    [InlineData("18.01.2027")]
+    [InlineData("tomorrow")]
+    public void DateMustBeARealDay(string date) => Assert.NotNull(CommandLine.Parse(["--date", date]).Error);
+
+    [Theory]
     [InlineData("1280x720", true)]
     [InlineData("320x240", true)]
     [InlineData("7680x4320", true)]

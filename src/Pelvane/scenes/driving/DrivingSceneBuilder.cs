@@ -73,6 +73,7 @@ public static class DrivingSceneBuilder
         placer.mojiDisp.free = setup.Clock != RaceClock.Countdown;
         placer.mojiDisp.dbp = setup.Rival == RivalRule.Always;
         placer.mojiDisp.dbpclimb = setup.Rival == RivalRule.Always && course.Uphill;
+        placer.mojiDisp.eventmode = setup.Event;
 
         Text title = LanguagePatch.On(Ui.Label(hud.Root, "", 30f, UiStyle.accent, TextAnchor.MiddleLeft), setup.Title.Japanese, setup.Title.English);
         // Left of the rear-view mirror, which takes the top centre from about 400 canvas units in on the narrowest window.

@@ -22,4 +22,7 @@ public sealed class RaceSetup
     public Caption Title { get; init; } = Caption.None;
 
     public SceneTime Time { get; init; } = SceneTime.PlayersChoice;
+
+    /// <summary>An event run: 180 s on the clock, and time-up only shows "Time Up" (the event decides the rest).</summary>
+    public bool Event { get; init; }
 }
