@@ -46,6 +46,8 @@ public static class ModelCar
         var loader = root.AddComponent<LoadCarModel>();
         loader.rb = root.GetComponent<Rigidbody>();
         loader.loadCenter = new GameObject("loadCenter", t).transform;
+        // The driver sees what the model's parts gave the car when it starts.
+        loader.Loaded += (_, found) => CarModelReport.Show(found);
 
         // The roster's pivots: the front ones steer (the controller turns them), the rear wheels are pivot and visual.
         loader.fl = t.Find("ftl");
