@@ -4,6 +4,7 @@ using System.Text;
 using Pelvane.Content.Cars;
 using Pelvane.Courses;
 using Pelvane.Engine;
+using Pelvane.Engine.UI;
 using Pelvane.Store;
 using Pelvane.Vehicle;
 using Xunit;
@@ -381,6 +382,8 @@ public class LoadCarModelTests : IDisposable
         GameObject empty = ModelCar.ForGarage(stand.transform);
         _host.Frame();
         LoadCarModel loader = empty.GetComponent<LoadCarModel>()!;
+        Text report = Ui.Text(Ui.Canvas("garage-report"), "");
+        loader.logText = report;
         Assert.Null(loader.loadedObject);
         Assert.Null(loader.cm);
 
@@ -389,12 +392,14 @@ public class LoadCarModelTests : IDisposable
         _host.Frame();
         Assert.Equal("File doesn't exist.", loader.error);
         Assert.False(GarageOpened());
+        Assert.Equal("<color=#FF0000>Error!</color>  File doesn't exist.", report.text);
 
         ProgressStore.SetString(StoreKeys.ModCarPath, Write(Model(FiveParts.Concat(Body).ToArray())));
         loader.LoadModel();
         Assert.Equal("", loader.error);
         Assert.Same(loader.transform, loader.loadedObject!.transform.parent);
         Assert.Equal(4, loader.wheelmodels.Count);
+        Assert.Equal(loader.check!.ToString(), report.text);
     }
 
     [Fact]
