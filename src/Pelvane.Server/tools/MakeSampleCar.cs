@@ -110,6 +110,8 @@ static class Car
             new(-st.Half, st.Sill, st.Z), new(st.Half, st.Sill, st.Z), new(st.Half, st.Shoulder, st.Z),
             new(st.RoofHalf, st.Roof, st.Z), new(-st.RoofHalf, st.Roof, st.Z), new(-st.Half, st.Shoulder, st.Z),
         };
+        // A nose or tail without a cabin above it is a plain four-sided panel (no corners on a straight edge).
+        if (st.Roof - st.Shoulder < 0.01f) ring = new[] { ring[0], ring[1], ring[2], ring[5] };
         o.Polygon(ring, front ? Atlas.Front : Atlas.Rear, new Vector3(0f, 0f, front ? 1f : -1f));
     }
 
