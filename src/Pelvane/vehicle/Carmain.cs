@@ -64,6 +64,9 @@ public sealed class Carmain : Behaviour
     public Text? speedText;
     public AudioSource? auds, eds, tsound;
 
+    /// <summary>The car-model loader when the car is a player's model; its lamps follow the lights.</summary>
+    public Content.Cars.LoadCarModel? loadCarModel;
+
     /// <summary>Adds drift score while a drift event runs (set by the events).</summary>
     public static Action<float>? AddDriftScore;
 
@@ -380,6 +383,7 @@ public sealed class Carmain : Behaviour
         light1.SetActive(on);
         light2?.SetActive(on);
         skm?.SetBlendShapeWeight(0, on ? 0f : 100f);
+        loadCarModel?.MODLight(on);
         if (!auto) LightsSwitched?.Invoke(this, on);
     }
 

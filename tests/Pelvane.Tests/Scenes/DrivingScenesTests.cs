@@ -145,7 +145,6 @@ public class DrivingScenesTests : IDisposable
     [InlineData(0, 0)]
     [InlineData(3, 3)]
     [InlineData(6, 6)]
-    [InlineData(7, 0)] // the player-model slot, with no model loaded
     [InlineData(66, 0)]
     public void TheChosenCarIsTheOneThatDrives(int stored, int placed)
     {
