@@ -57,6 +57,7 @@ public static partial class Physics
             AllowDeactivation = true,
             SubstepCount = 1,
             SolverIterations = (6, 2),
+            SolveMode = SolveMode.Deterministic,
         };
         // Only a few bodies move; rebalancing the tree every step costs more than it saves.
         w.DynamicTree.EnableAutomaticOptimization = false;
