@@ -12,7 +12,9 @@ namespace Pelvane.Bench.Game;
 /// Every frame it notes the exact pose and velocity of both cars; each run is compared with the first of this
 /// process and, with --against, with a trace another process wrote (--trace). Prints the first frame where they
 /// differ, or that they never do.
-/// Options: --scene vs|vsclimb (vsclimb), --seed N (5), --seconds S (20), --runs N (2), --trace FILE, --against FILE.
+/// Options: --scene vs|vsclimb (vsclimb), --seed N (5), --seconds S (20), --runs N (2), --trace FILE, --against FILE,
+/// --after SCENE:SEED (a race of as many seconds run first in the process, to see whether one race leaves anything
+/// behind that changes the next).
 /// </summary>
 public static class RepeatBench
 {
@@ -31,6 +33,9 @@ public static class RepeatBench
         List<string>? first = null;
         List<string>? other = against.Length > 0 && File.Exists(against) ? File.ReadAllLines(against).ToList() : null;
         bool allSame = true;
+        string after = Options.Text(args, "--after", "");
+        if (after.Split(':') is [string afterScene, string afterSeed])
+            Race(afterScene, int.Parse(afterSeed, CultureInfo.InvariantCulture), (int)(seconds / 0.02f));
         for (int run = 1; run <= runs; run++)
         {
             List<string> lines = Race(scene, seed, (int)(seconds / 0.02f));
