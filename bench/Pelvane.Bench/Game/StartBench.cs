@@ -32,8 +32,8 @@ public static class StartBench
         GameOptions.AutoDrive = true;
         Title.vscarNum = -1;
         int watch = (int)Options.Float(args, "--watch", -1f);
-        int bad = 0;
-        for (int run = watch >= 0 ? watch : 0; run < (watch >= 0 ? watch + 1 : runs); run++)
+        int bad = 0, first = watch >= 0 ? watch : 0, end = watch >= 0 ? watch + 1 : runs;
+        for (int run = first; run < end; run++)
         {
             (int checkpoints, int mine, int theirs, int putBacks, Vector3 player, Vector3 rival) = Race(scene, seed, seconds, run * 0.001f, watch >= 0);
             bool fell = mine >= StuckSeconds || theirs >= StuckSeconds || checkpoints == 0;
@@ -42,7 +42,7 @@ public static class StartBench
                 Console.WriteLine(FormattableString.Invariant(
                     $"run {run}: {checkpoints} checkpoints, stand-still {mine} s / {theirs} s, put back {putBacks} times, at the end player {player:F1} rival {rival:F1}"));
         }
-        Console.WriteLine($"fell_out: {bad} of {runs}");
+        Console.WriteLine($"fell_out: {bad} of {end - first}");
         return 0;
     }
 
@@ -80,7 +80,7 @@ public static class StartBench
         MovingTarget? mover = driver.nextTarget?.GetComponent<MovingTarget>();
         Transform t = car.transform;
         return FormattableString.Invariant(
-            $"{second,3} s {who,-6} at {t.position:F1} speed {car.speed:F1} up {t.up:F2} forward {t.forward:F2} marker {Vector3.Distance(marker, t.position):F1} m (waypoint {mover?.pointnum}) deg {driver.deg:F0} stuck {driver.stuckTime:F0} put back {driver.putBacks} dontRun {car.dontRun}");
+            $"{second,3} s {who,-6} at {t.position:F1} speed {car.speed:F1} up {t.up:F2} forward {t.forward:F2} marker {Vector3.Distance(marker, t.position):F1} m (waypoint {mover?.pointnum}) deg {driver.deg:F0} stuck {driver.stuckTime:F0} put back {driver.putBacks} rescued {car.GetComponent<FallRescue>()?.rescues} dontRun {car.dontRun}");
     }
 
     private static int LongestStandStill(List<Vector3> at)

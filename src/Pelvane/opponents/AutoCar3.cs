@@ -61,6 +61,8 @@ public sealed class AutoCar3 : Behaviour
             cm.maxs *= 0.9f + 0.1f * scaled;
         }
         ChangeTarget();
+        // A car the rescue puts back goes back by this driver's waypoints, where its marker can lead it on.
+        if (GetComponent<FallRescue>() is { } rescue) rescue.putBackByDriver = TryPutBack;
         lastpos = Vector3.Zero;
         InvokeRepeating(nameof(StuckCheck), 5f, 1f);
     }
@@ -194,11 +196,18 @@ public sealed class AutoCar3 : Behaviour
     }
 
     /// <summary>Puts the car back on the road at the waypoint before the one its marker runs to.</summary>
-    public void PutBack()
+    public void PutBack() => TryPutBack();
+
+    /// <summary>
+    /// <see cref="PutBack"/>, for the car's rescue: false (and nothing done) while this driver is not at the wheel
+    /// or its marker has no waypoint to run to.
+    /// </summary>
+    public bool TryPutBack()
     {
+        if (!enabled || cm is null) return false;
         MovingTarget? mover = nextTarget?.GetComponent<MovingTarget>();
         int slot = mover?.next is { } next ? Array.IndexOf(Point.points, next) : -1;
-        if (slot < 0) return;
+        if (slot < 0) return false;
         int n = Point.points.Length;
         // The nearest standing waypoint behind (destroyed objects compare equal to null).
         for (int back = 1; back < n; back++)
@@ -206,8 +215,9 @@ public sealed class AutoCar3 : Behaviour
             int s = (slot - back + n) % n;
             if (Point.points[s] is not { } p || p == null) continue;
             PutOnRoad(s);
-            return;
+            return true;
         }
+        return false;
     }
 
     /// <summary>Puts the car at rest on the road at waypoint <paramref name="slot"/> of the ring, its marker just
