@@ -11,7 +11,7 @@ namespace Pelvane.Tests.Opponents;
 /// A VS race with both cars driven by the computer, on one seeded road, is the same race every time: run twice in
 /// one process (the physics ids, pools and shared collision meshes carry on from the earlier runs), both cars are
 /// bit for bit where they were the first time, every frame. From one process to the next it is the same too
-/// (bench "repeat --against" compares with a trace another process wrote).
+/// (bench "repeat --against" compares with a trace another process wrote; "repeat --after" runs another race first).
 /// </summary>
 public class RaceRepeatTests : IDisposable
 {
@@ -55,10 +55,10 @@ public class RaceRepeatTests : IDisposable
     }
 
     /// <summary>
-    /// The race is run after another one (another road, or the other direction), then again after itself with the
-    /// broad phase's places taken differently: neither what the earlier race laid and built nor the order the broad
-    /// phase meets its pairs in (which, with hash values seeded afresh in every process, is what parts two processes)
-    /// may change the race.
+    /// The race is run after another one (another road, or the other direction), then again with the broad phase's
+    /// places taken differently: the order the broad phase meets its pairs in, which follows hash values seeded afresh
+    /// in every process and so is what parts two processes, must not change the race. (That a shared collision mesh
+    /// does not depend on what was laid before it is PhysicsTests.SharedMeshCollidersKeepTheirOwnScale.)
     /// </summary>
     [Theory]
     [InlineData("vs", 3, "vsclimb", 3)]
