@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pelvane.Courses;
 using Pelvane.Engine;
