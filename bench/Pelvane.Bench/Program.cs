@@ -21,8 +21,12 @@ public static class Program
                 return built != 0 ? built : Content.StageModelBench.Run(rest);
             case "frames":
                 return Game.FramesBench.Run(rest);
+            case "repeat":
+                return Game.RepeatBench.Run(rest);
+            case "starts":
+                return Game.StartBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Pelvane.Bench <drive|frames|server|road|stage> [options]");
+                Console.Error.WriteLine("usage: Pelvane.Bench <drive|frames|repeat|starts|server|road|stage> [options]");
                 return 2;
         }
     }

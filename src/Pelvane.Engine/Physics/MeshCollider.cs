@@ -75,17 +75,24 @@ public sealed class MeshCollider : Collider
         var m = new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, 0f, 0f, 0f, 1f);
         rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
         position = new Vector3(world.M41, world.M42, world.M43);
-        var key = ((int)MathF.Round(scale.X * 1000f), (int)MathF.Round(scale.Y * 1000f), (int)MathF.Round(scale.Z * 1000f), _mesh.version);
+        // Placements whose scales differ only by rounding noise (a turned copy reads 0.99999994 or 1.0000001) share
+        // one mesh, built for the rounded scale itself: built for whichever placement came first, a piece's
+        // triangles would depend on what was laid before it, in this race or an earlier one.
+        Vector3 shared = new(RoundScale(scale.X), RoundScale(scale.Y), RoundScale(scale.Z));
+        var key = (BitConverter.SingleToInt32Bits(shared.X), BitConverter.SingleToInt32Bits(shared.Y), BitConverter.SingleToInt32Bits(shared.Z), _mesh.version);
         Dictionary<(int, int, int, int), TriangleMesh?> byScale = Shared.GetOrCreateValue(_mesh);
         if (!byScale.TryGetValue(key, out TriangleMesh? tm))
         {
-            tm = BuildTriangleMesh(_mesh, Matrix4x4.CreateScale(scale));
+            tm = BuildTriangleMesh(_mesh, Matrix4x4.CreateScale(shared));
             byScale[key] = tm;
         }
         if (tm is null) return true;
         foreach (TriangleShape t in TriangleShape.CreateAllShapes(tm)) shapes.Add(t);
         return true;
     }
+
+    /// <summary>Rounds a scale to 16 bits after the binary point of its mantissa (about 1 part in 65 000), at any size.</summary>
+    private static float RoundScale(float s) => BitConverter.Int32BitsToSingle((BitConverter.SingleToInt32Bits(s) + 0x40) & ~0x7F);
 
     private TriangleMesh? BuildTriangleMesh(Mesh mesh, Matrix4x4 toBody)
     {

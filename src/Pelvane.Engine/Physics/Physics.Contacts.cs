@@ -52,6 +52,9 @@ public static partial class Physics
 
     private static void DispatchContacts()
     {
+        // The physics world raises these in the order it met the pairs, which follows hash values that change from
+        // one process to the next; in body order, the notices (and what game code does on them) repeat.
+        SortByBodies(ContactEvents);
         foreach (var (b1, b2, began) in ContactEvents)
         {
             var key = b1.RigidBodyId < b2.RigidBodyId ? (b1, b2) : (b2, b1);
@@ -68,6 +71,26 @@ public static partial class Physics
         ContactEvents.Clear();
         foreach (var (b1, b2) in ContactPairs) SendCollision(b1, b2, ContactNotice.Stay);
     }
+
+    /// <summary>Stable sort by the pair's body ids: one pair's begin and end keep the order they came in.</summary>
+    private static void SortByBodies(List<(RigidBody, RigidBody, bool began)> events)
+    {
+        for (int i = 1; i < events.Count; i++)
+        {
+            var item = events[i];
+            (ulong lo, ulong hi) key = PairIds(item.Item1, item.Item2);
+            int j = i - 1;
+            while (j >= 0 && PairIds(events[j].Item1, events[j].Item2).CompareTo(key) > 0)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+            events[j + 1] = item;
+        }
+    }
+
+    private static (ulong lo, ulong hi) PairIds(RigidBody a, RigidBody b)
+        => a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
     private static void SendCollision(RigidBody b1, RigidBody b2, ContactNotice kind)
     {

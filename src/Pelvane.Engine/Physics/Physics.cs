@@ -57,6 +57,9 @@ public static partial class Physics
             AllowDeactivation = true,
             SubstepCount = 1,
             SolverIterations = (6, 2),
+            // Contacts are solved by island and shape id, not in the order the broad phase met them: that order
+            // follows hash values seeded afresh in every process, and a race would drive differently each time.
+            SolveMode = SolveMode.Deterministic,
         };
         // Only a few bodies move; rebalancing the tree every step costs more than it saves.
         w.DynamicTree.EnableAutomaticOptimization = false;

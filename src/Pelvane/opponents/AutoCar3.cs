@@ -41,8 +41,12 @@ public sealed class AutoCar3 : Behaviour
     /// <summary>How many times the car was put back on the road (for tests and the log).</summary>
     public int putBacks { get; private set; }
 
-    private Vector3 _anchor;
+    // Where the car was at the last stuck checks, oldest first, and how many checks it has been wedged for.
+    private readonly List<Vector3> _checked = new(PutBackChecks + 1);
     private int _wedged;
+
+    /// <summary>Stuck checks the car has stayed within <see cref="WedgeRadius"/> of one place (or lost its marker) for.</summary>
+    public int wedgedChecks => _wedged;
 
     protected override void Awake() => cm ??= GetComponent<Carmain>();
 
@@ -57,6 +61,8 @@ public sealed class AutoCar3 : Behaviour
             cm.maxs *= 0.9f + 0.1f * scaled;
         }
         ChangeTarget();
+        // A car the rescue puts back goes back by this driver's waypoints, where its marker can lead it on.
+        if (GetComponent<FallRescue>() is { } rescue) rescue.putBackByDriver = TryPutBack;
         lastpos = Vector3.Zero;
         InvokeRepeating(nameof(StuckCheck), 5f, 1f);
     }
@@ -148,30 +154,60 @@ public sealed class AutoCar3 : Behaviour
     /// <summary>
     /// A car that keeps within <see cref="WedgeRadius"/> of one place backs out after <see cref="BackOutChecks"/>
     /// checks, and if that has not freed it either, after <see cref="PutBackChecks"/> it is put back on the road.
-    /// A car that has lost its marker counts the same, moving or not. A car held (before GO, at time-up) is neither.
+    /// The place is where the car came to rest, found again at every check: a car that rolled into the wall and then
+    /// rocks or backs out a few metres along it is still wedged there, though it ends farther than
+    /// <see cref="WedgeRadius"/> from where the first check found it still rolling. A car that has lost its marker
+    /// counts the same, moving or not. A car held (before GO, at time-up) is neither.
     /// </summary>
     private void WedgeCheck(Vector3 p)
     {
-        bool still = Vector3.DistanceSquared(p, _anchor) <= WedgeRadius * WedgeRadius;
-        bool lost = nextTarget is not null && Vector3.DistanceSquared(p, nextTarget.transform.position) > LostDistance * LostDistance;
-        if (!enabled || cm is null || cm.dontRun || !cm.enabled || (!still && !lost))
+        if (!enabled || cm is null || cm.dontRun || !cm.enabled)
         {
-            _anchor = p;
-            _wedged = 0;
+            ForgetChecks();
             return;
         }
-        if (!still) _anchor = p;
-        _wedged += 1;
+        if (_checked.Count > PutBackChecks) _checked.RemoveAt(0);
+        _checked.Add(p);
+        bool lost = nextTarget is not null && Vector3.DistanceSquared(p, nextTarget.transform.position) > LostDistance * LostDistance;
+        _wedged = lost ? _wedged + 1 : HeldChecks();
         if (_wedged == BackOutChecks && stuckTime <= 40f) stuckTime = 100f;
         if (_wedged >= PutBackChecks) PutBack();
     }
 
-    /// <summary>Puts the car back on the road at the waypoint before the one its marker runs to.</summary>
-    public void PutBack()
+    /// <summary>Checks since the earliest one that every later check lies within <see cref="WedgeRadius"/> of.</summary>
+    private int HeldChecks()
     {
+        int last = _checked.Count - 1, from = last;
+        for (int start = last - 1; start >= 0; start--)
+        {
+            bool near = true;
+            for (int k = start + 1; k <= last && near; k++)
+                near = Vector3.DistanceSquared(_checked[k], _checked[start]) <= WedgeRadius * WedgeRadius;
+            // A start that fails is passed over, not the end: one a check earlier may hold them all.
+            if (near) from = start;
+        }
+        return last - from;
+    }
+
+    private void ForgetChecks()
+    {
+        _checked.Clear();
+        _wedged = 0;
+    }
+
+    /// <summary>Puts the car back on the road at the waypoint before the one its marker runs to.</summary>
+    public void PutBack() => TryPutBack();
+
+    /// <summary>
+    /// <see cref="PutBack"/>, for the car's rescue: false (and nothing done) while this driver is not at the wheel
+    /// or its marker has no waypoint to run to.
+    /// </summary>
+    public bool TryPutBack()
+    {
+        if (!enabled || cm is null) return false;
         MovingTarget? mover = nextTarget?.GetComponent<MovingTarget>();
         int slot = mover?.next is { } next ? Array.IndexOf(Point.points, next) : -1;
-        if (slot < 0) return;
+        if (slot < 0) return false;
         int n = Point.points.Length;
         // The nearest standing waypoint behind (destroyed objects compare equal to null).
         for (int back = 1; back < n; back++)
@@ -179,8 +215,9 @@ public sealed class AutoCar3 : Behaviour
             int s = (slot - back + n) % n;
             if (Point.points[s] is not { } p || p == null) continue;
             PutOnRoad(s);
-            return;
+            return true;
         }
+        return false;
     }
 
     /// <summary>Puts the car at rest on the road at waypoint <paramref name="slot"/> of the ring, its marker just
@@ -194,8 +231,8 @@ public sealed class AutoCar3 : Behaviour
         nextTarget?.GetComponent<MovingTarget>()?.StartFrom(slot);
         stuckTime = 0f;
         time = 0;
-        lastpos = _anchor = cm.transform.position;
-        _wedged = 0;
+        lastpos = cm.transform.position;
+        ForgetChecks();
     }
 
     /// <summary>Sets a car down at rest on the road at <paramref name="at"/>, level and facing along it.</summary>

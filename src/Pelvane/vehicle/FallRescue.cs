@@ -69,6 +69,14 @@ public sealed class FallRescue : Behaviour
     private float _fadeAlpha;
     private Image? _fadeImage;
 
+    /// <summary>
+    /// Set by the computer driver at the wheel: puts the car back on the road by the driver's own waypoints, its
+    /// pace marker with it, and says whether it could. Put back where it last drove instead, a computer car can be
+    /// a hairpin behind its marker, which then waits for it across the bend; the driver, who heads straight for its
+    /// marker, runs into the inside wall.
+    /// </summary>
+    public Func<bool>? putBackByDriver;
+
     /// <summary>How many times this car was put back (for tests and the log).</summary>
     public int rescues { get; private set; }
 
@@ -193,6 +201,13 @@ public sealed class FallRescue : Behaviour
     private void PutBack()
     {
         if (car?.rb is null || _count == 0) return;
+        if (putBackByDriver?.Invoke() == true)
+        {
+            rescues++;
+            Forget();
+            _last = transform.position;
+            return;
+        }
         // Where it drove a little before it last stood on the road: clear of the edge it went over.
         var place = Entry(_count - 1);
         float latest = Entry(0).time;

@@ -181,4 +181,37 @@ public class PhysicsTests
         Assert.InRange(slippery, 5f, 7.5f);
         Assert.InRange(grippy, 1.5f, 2.8f);
     }
+
+    /// <summary>
+    /// Two still objects share one 100 m mesh, one of them stretched by 0.04 % along X: each has the triangles of
+    /// its own size, whichever was placed first (a piece of road must not take its edges from one laid before it).
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SharedMeshCollidersKeepTheirOwnScale(bool stretchedFirst)
+    {
+        var host = new HeadlessHost();
+        var b = new MeshBuilder();
+        b.AddQuad(new Vector3(-50, 0, -5), new Vector3(-50, 0, 5), new Vector3(50, 0, 5), new Vector3(50, 0, -5));
+        Mesh quad = b.Build();
+        GameObject Place(string name, float z, float xScale)
+        {
+            var g = new GameObject(name);
+            g.transform.position = new Vector3(0, 0, z);
+            g.transform.localScale = new Vector3(xScale, 1, 1);
+            g.AddComponent<MeshCollider>().sharedMesh = quad;
+            host.Frame();
+            return g;
+        }
+        if (stretchedFirst) { Place("stretched", 0, 1.0004f); Place("plain", 20, 1f); }
+        else { Place("plain", 20, 1f); Place("stretched", 0, 1.0004f); }
+
+        // The plain one ends at 50 m, the stretched one at 50.02 m.
+        Assert.True(Physics.Raycast(new Vector3(49.99f, 1, 20), Vector3.down, out _, 2f));
+        Assert.False(Physics.Raycast(new Vector3(50.01f, 1, 20), Vector3.down, out _, 2f));
+        Assert.True(Physics.Raycast(new Vector3(50.01f, 1, 0), Vector3.down, out RaycastHit hit, 2f));
+        Assert.Equal("stretched", hit.collider.name);
+        Assert.False(Physics.Raycast(new Vector3(50.03f, 1, 0), Vector3.down, out _, 2f));
+    }
 }

@@ -135,6 +135,29 @@ public class AutoCar3Tests
         }
     }
 
+    [Theory]
+    [InlineData("0,0,0,0", "0,1,2,3")]
+    [InlineData("0,0,0,6,6", "0,1,2,0,1")]                      // more than 5 m from every earlier check: counted afresh
+    [InlineData("-4.5,0,1,1,1,3,3,3", "0,1,1,2,3,4,5,6")]       // rolled in, came to rest, rocks along the wall:
+                                                               // counted from where it stopped, not from -4.5
+    [InlineData("0,4,-3,4,-3", "0,1,2,3,4")]                    // rocking to and fro about one place is wedged
+    [InlineData("0,3,6,9,12,15", "0,1,1,1,1,1")]                // crawling on is not
+    public void TheWedgeCountCountsChecksWithinFiveMetresOfWhereTheCarStopped(string positions, string counts)
+    {
+        var (car, driver, _) = Rig(new Vector3(0f, 0f, 8f));
+        _host.Frame();
+        float[] z = positions.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        int[] expected = counts.Split(',').Select(int.Parse).ToArray();
+        for (int k = 0; k < z.Length; k++)
+        {
+            car.transform.position = new Vector3(0f, 0f, z[k]);
+            // The marker stays with the car: never lost.
+            driver.nextTarget!.transform.position = car.transform.position + new Vector3(0f, 0f, 8f);
+            driver.StuckCheck();
+            Assert.True(expected[k] == driver.wedgedChecks, $"check {k}: {driver.wedgedChecks} checks, not {expected[k]}");
+        }
+    }
+
     [Fact]
     public void ACarHeldAgainstAWallBacksOutAndThenDrivesOn()
     {
