@@ -29,7 +29,7 @@ public static partial class CarMeshFactory
         {
             float x = side * (front.HalfWidth - shape.LampInset - 0.1f);
             if (shape.PopUpLamps) b.AddBox(new Vector3(x, front.Shoulder - 0.08f, front.Z - 0.005f), new Vector3(0.32f, 0.04f, 0.03f));
-            else b.AddBox(new Vector3(x, shape.LampHeight, front.Z - 0.02f), new Vector3(0.3f, 0.1f, 0.08f));
+            else b.AddBox(new Vector3(x, shape.LampHeight, front.Z - 0.02f), HeadLampSize(shape));
         }
     }
 

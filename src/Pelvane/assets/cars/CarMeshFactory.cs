@@ -161,11 +161,28 @@ public static partial class CarMeshFactory
         return value(st[^1]);
     }
 
-    /// <summary>The glow over one head lamp housing at the origin, facing +Z.</summary>
+    /// <summary>The size of one head lamp's housing (width, height, depth).</summary>
+    public static Vector3 HeadLampSize(CarShape shape) => shape.Head switch
+    {
+        HeadLamps.Round => new Vector3(0.17f, 0.15f, 0.08f),
+        HeadLamps.Slim => new Vector3(0.36f, 0.06f, 0.08f),
+        _ => new Vector3(0.3f, 0.1f, 0.08f),
+    };
+
+    /// <summary>The glow over one standard head lamp housing at the origin, facing +Z.</summary>
     public static Mesh LampGlow()
     {
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0f, 0f, 0.01f), new Vector3(0.31f, 0.11f, 0.08f));
+        return b.Build("lamp-glow");
+    }
+
+    /// <summary>The glow over one of this body's head lamps at the origin, facing +Z (a pop-up lamp's lens for pop-ups).</summary>
+    public static Mesh LampGlow(CarShape shape)
+    {
+        Vector3 size = shape.PopUpLamps ? new Vector3(0.32f, 0.11f, 0.02f) : HeadLampSize(shape);
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, 0f, 0.01f), size + new Vector3(0.01f, 0.01f, 0f));
         return b.Build("lamp-glow");
     }
 

@@ -66,6 +66,9 @@ public sealed record CarShape
     /// <summary>Side exhaust pipes or one under the tail.</summary>
     public bool TwinExhaust { get; init; }
 
+    /// <summary>The head lamps' shape: wide, round-ish or slim slits.</summary>
+    public HeadLamps Head { get; init; }
+
     /// <summary>How the tail lamps sit on the rear face.</summary>
     public TailLamps Tail { get; init; }
 
@@ -94,6 +97,14 @@ public enum RearWing
     Lip,
     Wing,
     HighWing,
+}
+
+/// <summary>The head lamps' shape.</summary>
+public enum HeadLamps
+{
+    Wide,
+    Round,
+    Slim,
 }
 
 /// <summary>The tail lamps' layout: a wide lamp each side, a bar across the tail, two round pairs, or tall lamps at
