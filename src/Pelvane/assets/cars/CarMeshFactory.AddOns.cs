@@ -126,7 +126,7 @@ public static partial class CarMeshFactory
             foreach (float side in new[] { -1f, 1f })
                 b.AddBox(new Vector3(side * (hw + 0.015f), 0.2f, zc), new Vector3(0.06f, 0.12f, z1 - z0));
         CarShape.Station front = shape.Front, rear = shape.Rear;
-        b.AddBox(new Vector3(0f, front.Sill - 0.05f, front.Z + 0.02f), new Vector3(front.HalfWidth * 1.95f, 0.03f, 0.22f));
+        b.AddBox(new Vector3(0f, front.Sill - 0.05f, front.Z - 0.01f), new Vector3(front.HalfWidth * 1.9f, 0.03f, 0.16f));
         b.AddBox(new Vector3(0f, rear.Sill - 0.03f, rear.Z + 0.04f), new Vector3(rear.HalfWidth * 1.6f, 0.05f, 0.18f));
         // Diffuser fins under the rear bumper.
         for (int k = -2; k <= 2; k++)
