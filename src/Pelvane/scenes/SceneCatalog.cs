@@ -22,6 +22,15 @@ public static class SceneCatalog
         RankingScenes.RegisterAll();
         SceneManager.Register(MenuPreviewScene.DailyBoard, MenuPreviewScene.BuildDailyBoard);
         SceneManager.Register(MenuPreviewScene.LangWindow, MenuPreviewScene.BuildLangWindow);
+        SceneManager.Register(RosterPreviewScene.Line, RosterPreviewScene.BuildLine);
+        SceneManager.Register(RosterPreviewScene.RearLine, RosterPreviewScene.BuildRearLine);
+        SceneManager.Register(RosterPreviewScene.TunedLine, RosterPreviewScene.BuildTunedLine);
+        SceneManager.Register(RosterPreviewScene.TunedRearLine, RosterPreviewScene.BuildTunedRearLine);
+        SceneManager.Register(RosterPreviewScene.Wheels, RosterPreviewScene.BuildWheels);
+        SceneManager.Register(RosterPreviewScene.One, RosterPreviewScene.BuildOne);
+        SceneManager.Register(RosterPreviewScene.OneRear, RosterPreviewScene.BuildOneRear);
+        SceneManager.Register(RosterPreviewScene.OneTuned, RosterPreviewScene.BuildOneTuned);
+        SceneManager.Register(RosterPreviewScene.OneTunedRear, RosterPreviewScene.BuildOneTunedRear);
     }
 
     /// <summary>The scene the game opens with.</summary>

@@ -145,6 +145,7 @@ public class DrivingScenesTests : IDisposable
     [InlineData(0, 0)]
     [InlineData(3, 3)]
     [InlineData(6, 6)]
+    [InlineData(19, 19)]
     [InlineData(66, 0)]
     public void TheChosenCarIsTheOneThatDrives(int stored, int placed)
     {
