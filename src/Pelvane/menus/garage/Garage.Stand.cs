@@ -56,6 +56,7 @@ public sealed partial class Garage
         GameObject? shown = car[number];
         shown?.SetActive(true);
         carobj = shown;
+        garageLicence = shown?.GetComponentInChildren<LicensePlate>(true) ?? garageLicence;
         TuneSetter? ts = StandSetter;
         if (garageTune is not null) garageTune.ts = ts;
         (gcsetter ?? gcs)?.GCStart(number, ts);
