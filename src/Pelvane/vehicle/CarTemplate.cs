@@ -89,7 +89,7 @@ public static class CarTemplate
         GameObject light2 = CarLooks.HeadLamp(root.transform, shape, "light2", 1f, lampGlow);
         if (looks.Police is { } police) police.flight = light1;
 
-        SpeedExhaust(root.transform, shape);
+        SpeedExhaust(root.transform, shape, glowsWithSpeed: !opponent);
 
         // Tyre smoke behind each wheel.
         var smoke = new GameObject[4];
@@ -174,10 +174,10 @@ public static class CarTemplate
     }
 
     /// <summary>
-    /// The exhaust tip, whose glow follows the player's speed (<see cref="Change"/>): a faint blue at rest, hot
-    /// orange flat out.
+    /// The exhaust tip. On the player's car its glow follows the player's speed (<see cref="Change"/>): a faint blue
+    /// at rest, hot orange flat out; the computer's keeps its built faint glow.
     /// </summary>
-    private static void SpeedExhaust(Transform root, CarShape shape)
+    private static void SpeedExhaust(Transform root, CarShape shape, bool glowsWithSpeed)
     {
         CarShape.Station rear = shape.Stations[0];
         var tip = new GameObject("muffler", root);
@@ -187,6 +187,7 @@ public static class CarTemplate
         var r = tip.AddComponent<MeshRenderer>();
         r.sharedMaterial = Materials.Glow(new Color(0.25f, 0.25f, 0.27f), new Color(0.05f, 0.08f, 0.25f));
         r.castShadows = false;
+        if (!glowsWithSpeed) return;
         tip.AddComponent<Change>().rd = r;
         tip.AddComponent<SpeedGlow>().rd = r;
     }
