@@ -96,6 +96,7 @@ public sealed class DesktopHost
         // is fit for the next run.
         bool drawing = false;
         ScreenCapture.available = true;
+        TextGlyphRasteriser.Register();
         try
         {
             start();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Store;
+using Pelvane.Vehicle.Setup;
 
 namespace Pelvane.Vehicle;
 
@@ -64,6 +65,9 @@ public sealed class Carmain : Behaviour
     public Text? speedText;
     public AudioSource? auds, eds, tsound;
 
+    /// <summary>The car's setup, whose painted parts glow with the head lights; absent on a car without one.</summary>
+    public TuneSetter? ts;
+
     /// <summary>Adds drift score while a drift event runs (set by the events).</summary>
     public static Action<float>? AddDriftScore;
 
@@ -107,6 +111,17 @@ public sealed class Carmain : Behaviour
         gyaimg = gyaobj?.GetComponent<Image>();
         gyaa = false;
         imgfadeout = true;
+
+        ts = GetComponent<TuneSetter>();
+        if (ts is not null)
+        {
+            foreach (ChangeColor part in ts.changecolor)
+            {
+                if (part == null) continue;
+                part.StartUp();
+                part.GetEmitColor();
+            }
+        }
 
         if (ProgressStore.GetInt(StoreKeys.TimeOfDay) == 0) LightOnOff();
 
@@ -380,11 +395,10 @@ public sealed class Carmain : Behaviour
         light1.SetActive(on);
         light2?.SetActive(on);
         skm?.SetBlendShapeWeight(0, on ? 0f : 100f);
-        if (!auto) LightsSwitched?.Invoke(this, on);
+        if (!auto && ts is not null)
+            foreach (ChangeColor part in ts.changecolor)
+                if (part != null) part.SetEmmison(on ? 1 : 0);
     }
-
-    /// <summary>Raised on the player's car when its lights switch, so painted parts can change their glow.</summary>
-    public event Action<Carmain, bool>? LightsSwitched;
 
     /// <summary>The run's time ran out: no more drive, effects off, the car pressed onto the road.</summary>
     public void TIme_Up()
