@@ -68,6 +68,9 @@ public sealed class Carmain : Behaviour
     /// <summary>The car's setup, whose painted parts glow with the head lights; absent on a car without one.</summary>
     public TuneSetter? ts;
 
+    /// <summary>The car-model loader when the car is a player's model; its lamps follow the lights.</summary>
+    public Content.Cars.LoadCarModel? loadCarModel;
+
     /// <summary>Adds drift score while a drift event runs (set by the events).</summary>
     public static Action<float>? AddDriftScore;
 
@@ -398,6 +401,7 @@ public sealed class Carmain : Behaviour
         if (!auto && ts is not null)
             foreach (ChangeColor part in ts.changecolor)
                 if (part != null) part.SetEmmison(on ? 1 : 0);
+        loadCarModel?.MODLight(on);
     }
 
     /// <summary>The run's time ran out: no more drive, effects off, the car pressed onto the road.</summary>

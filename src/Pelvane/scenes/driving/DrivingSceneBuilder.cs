@@ -36,6 +36,7 @@ public static class DrivingSceneBuilder
         // Every car of the roster by its number; the player-model slot after them has no model yet, so the placer
         // falls back to car 0 there.
         placer.car = CarRoster.Cars.Select(CarTemplate.For).ToArray();
+        placer.modcar = Content.Cars.ModelCar.Template();
         var ctrl = start.AddComponent<StartCtrl>();
         ctrl.enabled = !course.StartWaitsForCourse;
         ctrl.vs = setup.Rival == RivalRule.Always;
