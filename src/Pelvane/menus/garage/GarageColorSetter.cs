@@ -46,7 +46,7 @@ public sealed class GarageColorSetter : Behaviour
         bool painted = LookRecord.TryPaint(record, out Color stored);
         foreach (ChangeColor part in Parts)
         {
-            part.Init();
+            part.StartUp();
             if (painted) part.SetColor(stored);
         }
         if (painted)

@@ -39,7 +39,7 @@ public static class GarageShowroom
         for (int n = 0; n < CarRoster.Cars.Length; n++)
         {
             CarSpec model = CarRoster.Cars[n];
-            GameObject shown = CarShowcaseShim.ForGarage(model, cars.transform);
+            GameObject shown = CarShowcase.ForGarage(model, cars.transform);
             shown.name = "car" + n;
             shown.SetActive(false);
             g.car.Add(shown);
