@@ -9,13 +9,14 @@ using Pelvane.Vehicle;
 namespace Pelvane.Scenes.Garage;
 
 /// <summary>
-/// The garage's showroom: a polished dark floor, a back wall with lit strips, the round stand with a glowing rim,
+/// The garage's showroom: a polished dark floor, a back wall with lit strips, the round stand,
 /// a warm key light with shadows and cool fill lamps, and the camera looking at the car a little from above. Every
 /// car of the roster stands on the stand, one shown at a time, with the model slot's car beside them.
 /// </summary>
 public static class GarageShowroom
 {
-    public static readonly Vector3 StandCentre = Vector3.Zero;
+    /// <summary>How a car first stands: its front three-quarters to the camera.</summary>
+    public const float StartAngle = 145f;
 
     public static void Build(Menus.Garage g)
     {
@@ -27,13 +28,8 @@ public static class GarageShowroom
         var stand = new GameObject("stand", room.transform);
         var disc = new GameObject("disc", stand.transform);
         disc.AddComponent<MeshFilter>().sharedMesh = Primitives.CylinderMesh(64, 3.1f, 0.12f);
-        disc.AddComponent<MeshRenderer>().sharedMaterial = Materials.Solid(new Color(0.16f, 0.17f, 0.2f), 0.75f);
+        disc.AddComponent<MeshRenderer>().sharedMaterial = Materials.Solid(new Color(0.13f, 0.14f, 0.17f), 0.7f);
         disc.transform.localPosition = new Vector3(0f, 0.06f, 0f);
-        var rim = new GameObject("rim", stand.transform);
-        rim.AddComponent<MeshFilter>().sharedMesh = Primitives.CylinderMesh(64, 3.18f, 0.04f);
-        rim.AddComponent<MeshRenderer>().sharedMaterial = Materials.Glow(new Color(1f, 0.45f, 0.15f), new Color(2.2f, 0.8f, 0.25f));
-        rim.transform.localPosition = new Vector3(0f, 0.03f, 0f);
-
         var cars = new GameObject("cars", stand.transform);
         cars.transform.localPosition = new Vector3(0f, 0.12f, 0f);
         for (int n = 0; n < CarRoster.Cars.Length; n++)
@@ -41,11 +37,13 @@ public static class GarageShowroom
             CarSpec model = CarRoster.Cars[n];
             GameObject shown = CarShowcase.ForGarage(model, cars.transform);
             shown.name = "car" + n;
+            shown.transform.localRotation = Quaternion.Euler(0f, StartAngle, 0f);
             shown.SetActive(false);
             g.car.Add(shown);
             g.carNames.Add(DisplayName(model.Name));
         }
         GameObject modcar = ModelCar.ForGarage(cars.transform);
+        modcar.transform.localRotation = Quaternion.Euler(0f, StartAngle, 0f);
         modcar.SetActive(false);
         g.modcar = modcar;
         g.loadcar = modcar.GetComponentInChildren<LoadCarModel>(true);
@@ -73,9 +71,9 @@ public static class GarageShowroom
         RenderSettings.exposure = 1.05f;
         foreach (var (at, colour, intensity) in new[]
         {
-            (new Vector3(4f, 3.2f, -3.5f), new Color(1f, 0.95f, 0.88f), 2.2f),
-            (new Vector3(-4.5f, 2.8f, -2f), new Color(0.7f, 0.82f, 1f), 1.8f),
-            (new Vector3(0f, 3.5f, 4.5f), new Color(1f, 0.75f, 0.5f), 1.6f),
+            (new Vector3(4f, 3.2f, -3.5f), new Color(1f, 0.95f, 0.88f), 1.3f),
+            (new Vector3(-4.5f, 2.8f, -2f), new Color(0.7f, 0.82f, 1f), 1.1f),
+            (new Vector3(0f, 3.5f, 5.5f), new Color(1f, 0.8f, 0.6f), 0.8f),
         })
         {
             var lamp = new GameObject("lamp").AddComponent<Light>();
