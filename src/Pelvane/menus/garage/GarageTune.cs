@@ -57,6 +57,20 @@ public sealed class GarageTune : Behaviour
             tune = 0;
         }
         if (btext is not null) btext.text = GaragePrices.BodyButtonLabel(tune);
+        FillWheelList();
+    }
+
+    /// <summary>The wheel list holds one entry a wheel design of the car on the stand (at most ten: the record keeps one digit).</summary>
+    public void FillWheelList()
+    {
+        if (drop is null || ts is null) return;
+        int designs = Math.Clamp(ts.material.Length, 1, 10);
+        if (drop.options.Count != designs)
+        {
+            drop.options.Clear();
+            drop.AddOptions(Enumerable.Range(1, designs).Select(n => "Wheel " + n));
+        }
+        drop.SetValueWithoutNotify(Math.Clamp(LookRecord.Wheel(data), 0, designs - 1));
     }
 
     /// <summary>Tunes the body (more than 500 coins) or puts the normal one back (more than 100 coins).</summary>
