@@ -200,7 +200,7 @@ public class GarageSceneTests : IDisposable
     {
         GarageMenu g = Enter();
         Assert.Equal(1, g.HighestLevel());
-        ProgressStore.SetInt(StoreKeys.CarLevel(7), 12);
+        ProgressStore.SetInt(StoreKeys.CarLevel(5), 12);
         ProgressStore.SetInt(StoreKeys.CarLevel(3), 5);
         ProgressStore.SetInt(StoreKeys.CarLevel(g.max), 99);
         Assert.Equal(12, g.HighestLevel());
@@ -213,9 +213,10 @@ public class GarageSceneTests : IDisposable
     {
         GarageMenu g = Enter((StoreKeys.CarLook(0), "03#12AB3F"));
         GarageTune tune = g.garageTune!;
+        int wheel = Math.Min(2, g.StandSetter!.material.Length - 1);
         var confirms = new (Action Confirm, Func<bool> Stored)[]
         {
-            (tune.SetSelectWheel, () => ProgressStore.GetString(StoreKeys.CarLook(0)) == "05#12AB3F"),
+            (tune.SetSelectWheel, () => ProgressStore.GetString(StoreKeys.CarLook(0)) == "0" + wheel + "#12AB3F"),
             (tune.SaveCamber, () => ProgressStore.GetFloat(StoreKeys.Camber(0)) == 4f),
             (tune.SaveWidth, () => ProgressStore.GetFloat(StoreKeys.Width(0)) == 0.1f),
             (tune.SaveShakou, () => ProgressStore.GetFloat(StoreKeys.RideHeight(0)) == -0.05f),
@@ -224,7 +225,7 @@ public class GarageSceneTests : IDisposable
         {
             ProgressStore.SetInt(StoreKeys.Money, money);
             g.OpenTune();
-            tune.drop!.SetValueWithoutNotify(2);
+            tune.drop!.SetValueWithoutNotify(wheel);
             tune.camberSlider!.value = 4f;
             tune.widthSlider!.value = 0.1f;
             tune.shakouSlider!.value = -0.05f;
