@@ -49,16 +49,13 @@ public class GarageWindowTests
         GameWindow.Run("garage", FramesAView * (Views.Length + 1), shot, frame =>
         {
             GarageMenu? g = EngineObject.FindObjectOfType<GarageMenu>();
-            if (g is null || frame % FramesAView != 0 || view >= Views.Length) return;
-            if (frame > FramesAView)
-            {
-                // The view shown since the last step has had its frames: check it and picture it.
-                outside.AddRange(Outside(width, height).Select(b => Views[view].Name + ": " + b));
-                ScreenCapture.CapturePng(Path.Combine(Pictures, $"{Views[view].Name}-{width}x{height}.png"));
-                view++;
-                if (view >= Views.Length) return;
-            }
-            Views[view].Show(g);
+            if (g is null || view >= Views.Length) return;
+            // A view is shown at the start of its frames, checked and pictured at their end.
+            if (frame % FramesAView == 1) Views[view].Show(g);
+            if (frame % FramesAView != 0) return;
+            outside.AddRange(Outside(width, height).Select(b => Views[view].Name + ": " + b));
+            ScreenCapture.CapturePng(Path.Combine(Pictures, $"{Views[view].Name}-{width}x{height}.png"));
+            view++;
         }, setUp: () =>
         {
             Pelvane.Platform.ServerConfig.Clear();

@@ -5,9 +5,9 @@ using Pelvane.Menus;
 namespace Pelvane.Scenes.Garage;
 
 /// <summary>
-/// The garage's main screen over the stand: back to the title and the car's name top left, the wallet and the shop
-/// buttons top right, the arrows at the sides, the level with its bar, the tuning and main buttons along the foot,
-/// the level ranking, the coin advertisement offer and the keys that turn the car.
+/// The garage's main screen over the stand: back to the title, the car's name and the coin advertisement offer top
+/// left, the wallet and the shop buttons top right, the arrows at the sides, the level with its bar and the level
+/// ranking bottom left, the tuning and main buttons along the foot and the keys that turn the car.
 /// </summary>
 public static class GarageHud
 {
@@ -48,8 +48,8 @@ public static class GarageHud
         g.rb = right.gameObject;
 
         // The level and its bar above the foot row.
-        VerticalLayoutGroup level = Ui.Column(canvas, 4f, name: "Level").Place(AnchorPreset.Bottom, 0f, 104f, 440f, 64f);
-        g.levellabel = Ui.Label(level, "Level 1", 26f, Color.white, TextAnchor.MiddleCenter).Height(32f);
+        VerticalLayoutGroup level = Ui.Column(canvas, 4f, name: "Level").Place(AnchorPreset.BottomLeft, 24f, 96f, 330f, 64f);
+        g.levellabel = Ui.Label(level, "Level 1", 26f, Color.white, TextAnchor.MiddleLeft).Height(32f);
         g.levellabel.supportRichText = false;
         Slider bar = Ui.Slider(level, 0f, 100f, 0f).Height(24f);
         bar.interactable = false;
@@ -84,10 +84,10 @@ public static class GarageHud
         return value;
     }
 
-    /// <summary>The offer of coins for an advertisement, above the ranking button.</summary>
+    /// <summary>The offer of coins for an advertisement, under the back button.</summary>
     private static GameObject AdOffer(Canvas canvas, Menus.Garage g)
     {
-        Image card = Ui.Panel(canvas, new Color(0.08f, 0.1f, 0.16f, 0.92f), 16f, true, "ad").Place(AnchorPreset.BottomLeft, 24f, 96f, 250f, 108f);
+        Image card = Ui.Panel(canvas, new Color(0.08f, 0.1f, 0.16f, 0.92f), 16f, true, "ad").Place(AnchorPreset.TopLeft, 24f, -92f, 250f, 108f);
         GarageText.Label(card, "広告を見て 100 coin", "Watch an ad: 100 coin", 17f, Coin, TextAnchor.MiddleCenter).Place(AnchorPreset.StretchTop, 0f, -8f, -20f, 36f);
         HorizontalLayoutGroup row = Ui.Row(card, 8f, new Padding(12f, 12f, 0f, 0f), "Buttons").Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Size(0f, 46f);
         GarageText.Button(row, "見る", "Watch", g.PlayRew, UiStyle.accent, 18f).Flexible();

@@ -26,12 +26,11 @@ public static class GarageModelWindows
 
     public static void Build(Menus.Garage g)
     {
-        Dialog mod = Window("modWindow", "自作の車", "Your own car model", 760f, 440f);
+        Dialog mod = Window("modWindow", "自作の車", "Your own car model", 760f, 500f);
         Line(mod, "OBJ 形式の車モデル (MTL とテクスチャも) を読み込んで走れます。部品の名前で役目が決まります。",
             "Load a car model in OBJ form (with its MTL and textures) and drive it. Part names give each part its role.", 90f);
-        HorizontalLayoutGroup links = Ui.Row(mod.Body, 12f).Height(50f);
-        LanguagePatch.On(Ui.Button(links, "", g.OpenHowToMOD, UiStyle.button, 18f).Flexible(), "作り方", "How to make one");
-        LanguagePatch.On(Ui.Button(links, "", g.OpenMODWiki, UiStyle.button, 18f).Flexible(), "配布広場", "Shared models");
+        LanguagePatch.On(Ui.Button(mod.Body, "", g.OpenHowToMOD, UiStyle.button, 18f).Height(46f), "モデルの作り方", "How to make a model");
+        LanguagePatch.On(Ui.Button(mod.Body, "", g.OpenMODWiki, UiStyle.button, 18f).Height(46f), "みんなのモデル", "Models shared by players");
         LanguagePatch.On(mod.Button("", g.CloseMODWindow, cancel: true), "閉じる", "Close");
         LanguagePatch.On(mod.Button("", g.LoadMOD, main: true, width: 260f), "ファイルを選ぶ", "Choose a file");
         g.modWindow = mod.gameObject;

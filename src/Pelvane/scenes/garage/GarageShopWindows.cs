@@ -44,11 +44,10 @@ public static class GarageShopWindows
 
         Dialog gems = Window("gemstore", Layer, "ジェムショップ", "Gem shop", 680f, 520f);
         Line(gems, "ジェムで交換できます。", "Trade your gems:", 30f);
-        Offer(gems.Body, "1gem → 50coin", g.GemToCoin);
-        Offer(gems.Body, "10gem → adblock 10", g.GemAdblock);
+        Offer(gems.Body, "1gem : 50coin", g.GemToCoin);
+        Offer(gems.Body, "10gem : adblock 10", g.GemAdblock);
         g.adblockLabel = gems.Paragraph("adblock:0", 18f, UiStyle.textDim, 26f);
-        HorizontalLayoutGroup free = Ui.Row(gems.Body, 10f).Height(54f);
-        LanguagePatch.On(Ui.Button(free, "", g.GetGem, UiStyle.accentAlt, 20f).Flexible(), "動画で 1gem もらう", "Watch for 1gem");
+        LanguagePatch.On(Ui.Button(gems.Body, "", g.GetGem, UiStyle.accentAlt, 20f).Height(54f), "動画で 1gem もらう", "Watch for 1gem");
         LanguagePatch.On(gems.Button("", g.CloseGemStore, main: true, cancel: true), "閉じる", "Close");
         g.gemstore = gems.gameObject;
 
@@ -66,9 +65,8 @@ public static class GarageShopWindows
 
         Dialog shop = Window("store", Layer, "アイテムショップ", "Item shop", 620f, 380f);
         Line(shop, "オンラインの部屋で使える赤青ランプ。", "Red-blue roof lamps for the online rooms.", 56f);
-        HorizontalLayoutGroup row = Ui.Row(shop.Body, 12f).Height(56f);
-        Ui.Button(row, "", items.BuyRedblue, UiStyle.accent, 20f).Flexible().GetComponentInChildren<Text>(true)!.text = "redblue : 100coin";
-        items.redblueLabel = Ui.Text(row, "(0)", 24f, Color.white, TextAnchor.MiddleCenter, true).Width(90f);
+        Ui.Button(shop.Body, "redblue : 100coin", items.BuyRedblue, UiStyle.accent, 20f).Height(56f);
+        items.redblueLabel = Ui.Text(shop.Body, "(0)", 24f, Color.white, TextAnchor.MiddleCenter, true).Height(34f);
         items.redblueLabel.supportRichText = false;
         LanguagePatch.On(shop.Button("", g.CloseStore, main: true, cancel: true), "閉じる", "Close");
         g.store = shop.gameObject;

@@ -73,7 +73,7 @@ public static class GarageTunePanel
     public static Image RightPanel(Canvas canvas, string name)
     {
         Image panel = Ui.Panel(canvas, UiStyle.panel, 20f, true, name);
-        panel.Anchors(1f, 0f, 1f, 1f).Pivot(1f, 0.5f).Pos(-120f, -20f).Size(440f, -270f);
+        panel.Anchors(1f, 0f, 1f, 1f).Pivot(1f, 0.5f).Pos(-32f, -20f).Size(440f, -270f);
         return panel;
     }
 
