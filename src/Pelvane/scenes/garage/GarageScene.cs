@@ -37,6 +37,8 @@ public static class GarageScene
         GarageShopWindows.Build(g, items);
         GarageOptionsPanel.Build(g);
         GarageModelWindows.Build(g);
+        StandFraming framing = GarageShowroom.Camera().AddComponent<StandFraming>();
+        framing.panels = new[] { g.tunepl, g.picker, g.polishpl, g.licenseWindow };
         holder.AddComponent<MenuNavigation>().first = main;
     }
 }

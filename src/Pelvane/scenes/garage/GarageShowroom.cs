@@ -48,7 +48,6 @@ public static class GarageShowroom
         g.modcar = modcar;
         g.loadcar = modcar.GetComponentInChildren<LoadCarModel>(true);
         g.polisheffect = PolishSparkle(stand.transform);
-        Camera();
     }
 
     /// <summary>"kei-truck" as "KEI TRUCK".</summary>
@@ -145,7 +144,7 @@ public static class GarageShowroom
         return p;
     }
 
-    private static void Camera()
+    public static GameObject Camera()
     {
         var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
         camObject.transform.position = new Vector3(0f, 2.1f, -7.4f);
@@ -161,5 +160,6 @@ public static class GarageShowroom
         bloom.threshold = 0.9f;
         bloom.intensity = 0.6f;
         if (ProgressStore.GetInt(StoreKeys.LightMode) == 1) bloom.enabled = false;
+        return camObject;
     }
 }
