@@ -1,3 +1,5 @@
+using System.Collections;
+using Pelvane.Content.Cars;
 using Pelvane.Platform;
 using Pelvane.Scenes;
 using Pelvane.Services;
@@ -86,9 +88,23 @@ public sealed partial class Garage
     /// <summary>Opens the file choice of the model loader and the window its report appears in.</summary>
     public void LoadMOD()
     {
-        if (loadcar is not null) loadcar.StartCoroutine(loadcar.ShowLoadDialogCoroutine());
+        if (loadcar is not null) StartCoroutine(ChooseModel(loadcar));
         modWindow?.SetActive(false);
         loadLogWindow?.SetActive(true);
+    }
+
+    /// <summary>
+    /// The file choice on the model slot's car (woken first, so the model is built where it is shown), then the
+    /// slot's windows for what was chosen.
+    /// </summary>
+    private IEnumerator ChooseModel(LoadCarModel loader)
+    {
+        modcar?.SetActive(true);
+        yield return loader.ShowLoadDialogCoroutine();
+        if (dcar != max) yield break;
+        cantfindFile?.SetActive(false);
+        notObj?.SetActive(false);
+        ShowModWindow();
     }
 
     public void CloseCantfind() => cantfindFile?.SetActive(false);
