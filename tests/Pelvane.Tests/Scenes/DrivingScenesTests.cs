@@ -145,7 +145,8 @@ public class DrivingScenesTests : IDisposable
     [InlineData(0, 0)]
     [InlineData(3, 3)]
     [InlineData(6, 6)]
-    [InlineData(7, 0)] // the player-model slot, with no model loaded
+    [InlineData(19, 19)]
+    [InlineData(20, 0)] // the player-model slot, with no model loaded
     [InlineData(66, 0)]
     public void TheChosenCarIsTheOneThatDrives(int stored, int placed)
     {

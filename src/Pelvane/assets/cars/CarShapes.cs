@@ -1,7 +1,7 @@
 namespace Pelvane.Assets.Cars;
 
 /// <summary>The bodies of the game's cars.</summary>
-public static class CarShapes
+public static partial class CarShapes
 {
     private static CarShape.Station S(float z, float sill, float shoulder, float roof, float hw, float rhw = -1f)
         => new(z, sill, shoulder, roof, hw, rhw < 0f ? hw : rhw);
@@ -28,7 +28,7 @@ public static class CarShapes
             S(2.05f, 0.32f, 0.70f, 0.70f, 0.78f),
             S(2.12f, 0.36f, 0.62f, 0.62f, 0.72f),
         },
-        Spoiler = true,
+        Wing = RearWing.Wing,
         Paint = new Engine.Color(0.92f, 0.93f, 0.95f),
         RimColor = new Engine.Color(0.78f, 0.78f, 0.8f),
         LampHeight = 0.64f,
@@ -41,7 +41,7 @@ public static class CarShapes
     public static CarShape Generate(string name, float length, float halfWidth, float rearAxle, float frontAxle,
         float tail, float shoulderRear, float shoulderFront, float nose,
         float rearWindow, float roofBack, float roofFront, float windscreen, float roof, float roofHalfWidth,
-        Engine.Color paint, bool spoiler = false, Engine.Color? rims = null, float wheelRadius = 0.31f)
+        Engine.Color paint, RearWing wing = RearWing.None, Engine.Color? rims = null, float wheelRadius = 0.31f)
     {
         float z0 = -length * 0.5f, z1 = length * 0.5f;
         var zs = new SortedSet<float>
@@ -100,7 +100,7 @@ public static class CarShapes
             FrontAxle = frontAxle,
             Track = halfWidth - 0.12f,
             WheelRadius = wheelRadius,
-            Spoiler = spoiler,
+            Wing = wing,
             Paint = paint,
             RimColor = rims ?? new Engine.Color(0.75f, 0.76f, 0.78f),
             LampHeight = nose + 0.06f,
@@ -111,7 +111,7 @@ public static class CarShapes
         0.95f, 0.95f, 0.86f, 0.62f, -1.85f, -1.55f, 0.2f, 0.9f, 1.36f, 0.66f, new Engine.Color(0.82f, 0.1f, 0.08f));
 
     public static readonly CarShape Sedan = Generate("sedan", 4.5f, 0.86f, -1.35f, 1.35f,
-        0.8f, 0.92f, 0.86f, 0.62f, -1.35f, -0.75f, 0.4f, 1.05f, 1.3f, 0.68f, new Engine.Color(0.12f, 0.18f, 0.42f), spoiler: true);
+        0.8f, 0.92f, 0.86f, 0.62f, -1.35f, -0.75f, 0.4f, 1.05f, 1.3f, 0.68f, new Engine.Color(0.12f, 0.18f, 0.42f), wing: RearWing.Wing);
 
     public static readonly CarShape Roadster = Generate("roadster", 4.0f, 0.84f, -1.2f, 1.2f,
         0.72f, 0.82f, 0.76f, 0.58f, -0.75f, -0.5f, 0.1f, 0.55f, 1.12f, 0.62f, new Engine.Color(0.95f, 0.75f, 0.1f), rims: new Engine.Color(0.2f, 0.2f, 0.22f));
@@ -120,7 +120,7 @@ public static class CarShapes
         1.0f, 1.02f, 0.94f, 0.7f, -1.65f, -1.45f, 0.75f, 1.25f, 1.6f, 0.66f, new Engine.Color(0.9f, 0.9f, 0.86f), wheelRadius: 0.27f);
 
     public static readonly CarShape GT = Generate("gt", 4.6f, 0.9f, -1.4f, 1.45f,
-        0.78f, 0.85f, 0.74f, 0.56f, -1.4f, -0.45f, 0.05f, 0.7f, 1.22f, 0.68f, new Engine.Color(0.1f, 0.1f, 0.11f), spoiler: true, rims: new Engine.Color(0.85f, 0.7f, 0.3f));
+        0.78f, 0.85f, 0.74f, 0.56f, -1.4f, -0.45f, 0.05f, 0.7f, 1.22f, 0.68f, new Engine.Color(0.1f, 0.1f, 0.11f), wing: RearWing.Wing, rims: new Engine.Color(0.85f, 0.7f, 0.3f));
 
     public static readonly CarShape Wagon = Generate("wagon", 4.6f, 0.86f, -1.4f, 1.35f,
         1.0f, 0.96f, 0.88f, 0.62f, -2.2f, -2.05f, 0.35f, 1.0f, 1.4f, 0.7f, new Engine.Color(0.25f, 0.45f, 0.3f));
