@@ -22,6 +22,11 @@ public static class SceneCatalog
         RankingScenes.RegisterAll();
         SceneManager.Register(MenuPreviewScene.DailyBoard, MenuPreviewScene.BuildDailyBoard);
         SceneManager.Register(MenuPreviewScene.LangWindow, MenuPreviewScene.BuildLangWindow);
+        SceneManager.Register(RosterPreviewScene.Line, RosterPreviewScene.BuildLine);
+        SceneManager.Register(RosterPreviewScene.RearLine, RosterPreviewScene.BuildRearLine);
+        SceneManager.Register(RosterPreviewScene.TunedLine, RosterPreviewScene.BuildTunedLine);
+        SceneManager.Register(RosterPreviewScene.TunedRearLine, RosterPreviewScene.BuildTunedRearLine);
+        SceneManager.Register(RosterPreviewScene.Wheels, RosterPreviewScene.BuildWheels);
     }
 
     /// <summary>The scene the game opens with.</summary>

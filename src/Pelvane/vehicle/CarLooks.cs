@@ -14,7 +14,8 @@ public static partial class CarLooks
     /// <summary>The glow of the painted parts while the head lights are on: just enough to read the car at night.</summary>
     public static readonly Color PaintGlow = new(0.035f, 0.035f, 0.04f);
 
-    /// <summary>Paint (sub-mesh 0, the painted part, with its glow in "_EmissionColor"), glass, trim, tail lamps.</summary>
+    /// <summary>Paint (sub-mesh 0, the painted part, with its glow in "_EmissionColor"), glass, trim, tail lamps,
+    /// lamp lenses.</summary>
     public static Material[] BodyMaterials(CarShape shape)
     {
         var paint = new Material { name = "paint", color = shape.Paint };
@@ -25,7 +26,9 @@ public static partial class CarLooks
         var trim = new Material { name = "trim", color = new Color(0.06f, 0.06f, 0.07f) };
         trim.SetFloat("_Glossiness", 0.3f);
         var tail = Materials.Glow(new Color(0.45f, 0.04f, 0.03f), new Color(0.5f, 0.03f, 0.02f));
-        return new[] { paint, glass, trim, tail };
+        var lens = new Material { name = "lens", color = new Color(0.82f, 0.85f, 0.88f) };
+        lens.SetFloat("_Glossiness", 0.95f);
+        return new[] { paint, glass, trim, tail, lens };
     }
 
     /// <summary>The wheel's materials as built: the tyre and the factory rim design.</summary>

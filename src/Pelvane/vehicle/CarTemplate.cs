@@ -181,9 +181,9 @@ public static class CarTemplate
     {
         CarShape.Station rear = shape.Stations[0];
         var tip = new GameObject("muffler", root);
-        tip.transform.localPosition = new Vector3(rear.HalfWidth * 0.55f, rear.Sill + 0.02f, rear.Z - 0.02f);
+        tip.transform.localPosition = new Vector3(rear.HalfWidth * 0.55f, rear.Sill - 0.01f, rear.Z - 0.05f);
         tip.transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
-        tip.AddComponent<MeshFilter>().sharedMesh = Primitives.CylinderMesh(12, 0.045f, 0.14f);
+        tip.AddComponent<MeshFilter>().sharedMesh = Primitives.CylinderMesh(12, 0.06f, 0.2f);
         var r = tip.AddComponent<MeshRenderer>();
         r.sharedMaterial = Materials.Glow(new Color(0.25f, 0.25f, 0.27f), new Color(0.05f, 0.08f, 0.25f));
         r.castShadows = false;

@@ -25,6 +25,14 @@ public sealed class DrivingLineFollower : Behaviour
     private int _stuckSteps;
     private int _reverseSteps;
 
+    /// <summary>Where the car was at the start of the current two-second window, and the steps into it: a car
+    /// rocking against a wall never stands still long enough to count as stopped, but it makes no ground.</summary>
+    private Vector3 _windowStart;
+    private int _windowSteps;
+
+    private const int WindowLength = 100;
+    private const float WindowGround = 2f;
+
     public int Index => _index;
 
     protected override void FixedUpdate()
@@ -68,9 +76,19 @@ public sealed class DrivingLineFollower : Behaviour
 
         // A car that pushes but does not move is stuck: reverse for a second.
         _stuckSteps = speed < 1f ? _stuckSteps + 1 : 0;
-        if (_stuckSteps > 100)
+        bool noGround = false;
+        if (_windowSteps == 0) _windowStart = pos;
+        if (++_windowSteps >= WindowLength)
+        {
+            Vector3 moved = pos - _windowStart;
+            moved.Y = 0f;
+            noGround = moved.LengthSquared() < WindowGround * WindowGround;
+            _windowSteps = 0;
+        }
+        if (_stuckSteps > 100 || noGround)
         {
             _stuckSteps = 0;
+            _windowSteps = 0;
             _reverseSteps = 60;
         }
     }

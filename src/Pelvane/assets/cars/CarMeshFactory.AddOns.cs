@@ -24,7 +24,7 @@ public static partial class CarMeshFactory
         b.AddBox(new Vector3(0f, (front.Sill + front.Shoulder) * 0.5f + 0.02f, front.Z + 0.01f), new Vector3(front.HalfWidth * 0.9f, 0.09f, 0.03f));
         // Head lamp housings (the glow sits on top of them when the lamps are on); pop-up lamps have their own pods
         // and leave only slim indicators on the nose.
-        b.SubMesh = GlassSub;
+        b.SubMesh = LensSub;
         foreach (float side in new[] { -1f, 1f })
         {
             float x = side * (front.HalfWidth - shape.LampInset - 0.1f);
@@ -234,7 +234,7 @@ public static partial class CarMeshFactory
         float y = front.Sill + 0.2f, z = front.Z + 0.08f;
         b.SubMesh = TrimSub;
         b.AddBox(new Vector3(0f, y, z - 0.02f), new Vector3(front.HalfWidth * 1.5f, 0.16f, 0.06f));
-        b.SubMesh = GlassSub;
+        b.SubMesh = LensSub;
         for (int k = 0; k < 4; k++)
         {
             float x = (k - 1.5f) * front.HalfWidth * 0.36f;
@@ -265,7 +265,7 @@ public static partial class CarMeshFactory
             int first = b.VertexCount;
             b.SubMesh = PaintSub;
             b.AddBox(new Vector3(x, baseY + 0.075f, zf - 0.13f), new Vector3(0.36f, 0.15f, 0.24f));
-            b.SubMesh = GlassSub;
+            b.SubMesh = LensSub;
             b.AddBox(new Vector3(x, baseY + 0.08f, zf - 0.01f), new Vector3(0.32f, 0.11f, 0.02f));
             pods.Add((first, b.VertexCount - first, baseY));
         }

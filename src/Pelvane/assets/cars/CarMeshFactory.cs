@@ -12,6 +12,9 @@ public static partial class CarMeshFactory
 {
     public const int PaintSub = 0, GlassSub = 1, TrimSub = 2, TailSub = 3;
 
+    /// <summary>The lamp lenses (head lamps, indicators, spot lamps): after the four the body always had.</summary>
+    public const int LensSub = 4;
+
     /// <summary>The name of the blend shape that folds pop-up lamps into the bonnet.</summary>
     public const string LampsClosed = "lamps-closed";
 
@@ -33,7 +36,7 @@ public static partial class CarMeshFactory
 
     private static bool Cabin(in CarShape.Station s) => s.Roof > s.Shoulder + 0.05f;
 
-    /// <summary>The body with four sub-meshes: paint, glass, trim, tail lamps.</summary>
+    /// <summary>The body with five sub-meshes: paint, glass, trim, tail lamps, lamp lenses.</summary>
     public static Mesh Body(CarShape shape) => BuildBody(shape, out _).Build(shape.Name + "-body");
 
     /// <summary>

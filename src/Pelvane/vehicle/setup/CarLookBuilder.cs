@@ -110,8 +110,18 @@ public static class CarLookBuilder
         if (tune.tuned is not null) tune.tunbasePos = tune.tuned.transform.localPosition;
         tune.wheelpos = wheels.Select(w => w!.transform.localPosition).ToArray();
 
-        (GameObject holder, LicensePlate plate) = Plate(root.transform, car, use);
-        PoliceLight? police = CarSetupValues.Police(car) ? PoliceBar(root.transform, shape) : null;
+        (GameObject holder, LicensePlate plate) = Plate(root.transform, car, use, tune);
+        PoliceLight? police = null;
+        if (CarSetupValues.Police(car))
+        {
+            // On the body, so the lamps ride with it; the flasher sits on the car.
+            (GameObject red, GameObject blue) = CarLooks.PoliceLamps(tune.nomal.transform, shape);
+            red.SetActive(false);
+            blue.SetActive(false);
+            police = root.AddComponent<PoliceLight>();
+            police.r = red;
+            police.l = blue;
+        }
         return new Parts { Tune = tune, Pivots = pivots, Spinners = spinners.ToArray(), PlateHolder = holder, Plate = plate, Police = police };
     }
 
@@ -143,11 +153,15 @@ public static class CarLookBuilder
     }
 
     /// <summary>The rear plate holder (a dark backing) and the plate on it, 0.33 × 0.165 m as a real one.</summary>
-    private static (GameObject holder, LicensePlate plate) Plate(Transform parent, CarSpec car, LookUse use)
+    private static (GameObject holder, LicensePlate plate) Plate(Transform parent, CarSpec car, LookUse use, TuneSetter tune)
     {
-        (Vector3 at, Vector2 size) = CarSetupValues.PlatePlace(car);
+        (Vector3 at, Vector3 tunedAt, Vector2 size) = CarSetupValues.PlatePlace(car);
         var holder = new GameObject("plateholder", parent);
         holder.transform.localPosition = at;
+        var mount = holder.AddComponent<PlateMount>();
+        mount.ts = tune;
+        mount.normalPlace = at;
+        mount.tunedPlace = tunedAt;
         var backing = new GameObject("backing", holder.transform);
         backing.transform.localPosition = new Vector3(0f, 0f, 0.006f);
         backing.transform.localScale = new Vector3(size.X + 0.03f, size.Y + 0.03f, 0.01f);
@@ -179,37 +193,4 @@ public static class CarLookBuilder
     }
 
     private static readonly string[] BuiltKana = { "あ", "さ", "た", "な", "は", "ま", "や", "ら", "わ", "か" };
-
-    /// <summary>A light bar on the roof: a red lamp on the right, a blue one on the left, swapped by <see cref="PoliceLight"/>.</summary>
-    private static PoliceLight PoliceBar(Transform root, CarShape shape)
-    {
-        CarShape.Station top = shape.Stations.OrderByDescending(s => s.Roof).First();
-        var bar = new GameObject("siren", root);
-        bar.transform.localPosition = new Vector3(0f, top.Roof + 0.05f, top.Z);
-        var basePart = new GameObject("bar", bar.transform);
-        basePart.transform.localScale = new Vector3(top.RoofHalfWidth * 1.7f, 0.07f, 0.22f);
-        basePart.AddComponent<MeshFilter>().sharedMesh = Primitives.CubeMesh();
-        basePart.AddComponent<MeshRenderer>().sharedMaterial = Materials.Solid(new Color(0.1f, 0.1f, 0.12f), 0.5f);
-        GameObject Lamp(string name, float side, Color glow, Color lightColor)
-        {
-            var lamp = new GameObject(name, bar.transform);
-            lamp.transform.localPosition = new Vector3(side * top.RoofHalfWidth * 0.45f, 0.06f, 0f);
-            var cap = new GameObject("cap", lamp.transform);
-            cap.transform.localScale = new Vector3(top.RoofHalfWidth * 0.75f, 0.08f, 0.2f);
-            cap.AddComponent<MeshFilter>().sharedMesh = Primitives.CubeMesh();
-            cap.AddComponent<MeshRenderer>().sharedMaterial = Materials.Glow(glow * 0.3f, glow);
-            var l = new GameObject("lamp", lamp.transform).AddComponent<Light>();
-            l.type = LightType.Point;
-            l.color = lightColor;
-            l.range = 9f;
-            l.intensity = 2.2f;
-            l.transform.localPosition = new Vector3(0f, 0.15f, 0f);
-            lamp.SetActive(false);
-            return lamp;
-        }
-        var police = root.gameObject.AddComponent<PoliceLight>();
-        police.r = Lamp("r", 1f, new Color(4f, 0.2f, 0.15f), new Color(1f, 0.1f, 0.08f));
-        police.l = Lamp("l", -1f, new Color(0.2f, 0.5f, 4.5f), new Color(0.15f, 0.35f, 1f));
-        return police;
-    }
 }

@@ -19,7 +19,7 @@ public sealed class PlateFace : Behaviour
     public Renderer? rd;
 
     private Texture2D? _picture;
-    private int _drawn = -1;
+    private (int, int, int) _drawn = (-2, -2, -2);
 
     /// <summary>The plate's picture (made on first use).</summary>
     public Texture2D Picture => _picture ??= new Texture2D(Width, Height) { name = "plate", wrapMode = TextureWrapMode.Clamp };
@@ -69,5 +69,5 @@ public sealed class PlateFace : Behaviour
         draws++;
     }
 
-    private int Signature() => HashCode.Combine(num?.version ?? -1, hira?.version ?? -1, subNum?.version ?? -1, num, hira, subNum);
+    private (int, int, int) Signature() => (num?.version ?? -1, hira?.version ?? -1, subNum?.version ?? -1);
 }

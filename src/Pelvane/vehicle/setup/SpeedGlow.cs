@@ -10,8 +10,8 @@ namespace Pelvane.Vehicle.Setup;
 public sealed class SpeedGlow : Behaviour
 {
     public Renderer? rd;
-    public Color idle = new(0.05f, 0.08f, 0.25f);
-    public Color hot = new(3.2f, 1.1f, 0.2f);
+    public Color idle = new(0.1f, 0.2f, 0.9f);
+    public Color hot = new(6f, 2f, 0.3f);
 
     /// <summary>0 at rest, 1 at top speed.</summary>
     public float heat { get; private set; }
@@ -23,6 +23,6 @@ public sealed class SpeedGlow : Behaviour
         if (rd == null) return;
         Material m = rd.material;
         heat = Math.Clamp(1.1f - m.GetFloat(Change.BlendProperty), 0f, 1f);
-        m.SetColor("_EmissionColor", Color.Lerp(idle, hot, heat * heat));
+        m.SetColor("_EmissionColor", Color.Lerp(idle, hot, heat));
     }
 }

@@ -40,7 +40,14 @@ public sealed class TuneSetter : Behaviour
     protected override void Start()
     {
         if (wheel.Length == 0) Log.Error("No Wheel Material");
-        if (garage || factoryLook) return;
+        if (garage) return;
+        if (factoryLook)
+        {
+            // As built: the normal body, and its pop-up lamps follow the head lights.
+            cm = GetComponent<Carmain>();
+            FitLampMesh(0);
+            return;
+        }
 
         int n = ProgressStore.GetInt(StoreKeys.ChosenCar);
         GetBasePos(n);
@@ -64,13 +71,17 @@ public sealed class TuneSetter : Behaviour
 
         cm = GetComponent<Carmain>();
         if (bodytune) SetTune(body);
-        if (skinmesh && cm is not null)
-        {
-            GameObject? shown = body == 1 && tuned is not null ? tuned : nomal;
-            cm.skm = shown?.GetComponentInChildren<SkinnedMeshRenderer>(true);
-            cm.LightOnOff();
-            cm.LightOnOff();
-        }
+        FitLampMesh(body);
+    }
+
+    /// <summary>A pop-up lamp body hands its skinned mesh to the car, whose lamp state it then takes.</summary>
+    private void FitLampMesh(int body)
+    {
+        if (!skinmesh || cm is null) return;
+        GameObject? shown = body == 1 && tuned is not null ? tuned : nomal;
+        cm.skm = shown?.GetComponentInChildren<SkinnedMeshRenderer>(true);
+        cm.LightOnOff();
+        cm.LightOnOff();
     }
 
     /// <summary>1: the tuned body (and its performance on a driving car); 0: the normal body; anything else: nothing.</summary>

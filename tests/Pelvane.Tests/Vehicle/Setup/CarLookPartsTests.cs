@@ -150,6 +150,21 @@ public class CarLookPartsTests
     }
 
     [Fact]
+    public void ACarsWingSetOpensWithItsSparkle()
+    {
+        AngelWing wing = Make(h => WingSet.Build(h.transform, CarRoster.Cars[0].Shape));
+        _host.Frame();
+        Assert.Equal(Vector3.Zero, wing.transform.localScale);
+        wing.GetWing(false);
+        _host.Run(0.1f);
+        Assert.False(wing.particle!.isPlaying);
+        _host.Run(0.5f);
+        Assert.True(wing.particle.isPlaying);
+        Assert.Equal(1.4f, wing.transform.localScale.X, 2);
+        Assert.NotEqual(wing.left!.transform.localEulerAngles.Y, wing.right!.transform.localEulerAngles.Y);
+    }
+
+    [Fact]
     public void TheSpeedValueFollowsThePlayersCarFromTheRaceStart()
     {
         Carmain first = Make(h => { var c = h.AddComponent<Carmain>(); c.maxs = 40f; return c; });

@@ -24,6 +24,7 @@ public class StoredLookOnTheRoadTests
     {
         ProgressStore.SetInt(StoreKeys.ChosenCar, n);
         ProgressStore.SetString("car" + n, "00#1E90FF");
+        ProgressStore.SetFloat("camber" + n, 5f);
         ProgressStore.SetFloat("shakou" + n, -0.04f);
         ProgressStore.SetFloat("width" + n, 0.03f);
         ProgressStore.SetInt("Islicensed" + n, 1);
@@ -51,6 +52,67 @@ public class StoredLookOnTheRoadTests
         Assert.NotEqual(paint, rivalTune.changecolor[0].rd!.materials[0].color);
         Assert.True(rival.GetComponentInChildren<LicensePlate>(true)!.gameObject.activeInHierarchy);
         Assert.Equal(rivalTune.wheelpos[0], rivalTune.wheel[0]!.transform.localPosition);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(18)]
+    public void ATunedRecordDrivesTheTunedBodyWithItsPerformanceAddedOnce(int n)
+    {
+        CarSpec spec = CarRoster.Cars[n];
+        Assert.NotNull(spec.TunedShape);
+        ProgressStore.SetInt(StoreKeys.ChosenCar, n);
+        ProgressStore.SetString("car" + n, "12#FF0000");
+        _host.Load("free");
+        _host.Frames(5);
+
+        Carmain car = PlayersCar().GetComponent<Carmain>()!;
+        TuneSetter tune = car.ts!;
+        Assert.True(tune.tuned!.activeInHierarchy);
+        Assert.False(tune.nomal!.activeSelf);
+        Assert.Equal(spec.Maxs + spec.Pmaxs, car.maxs, 3);
+        Assert.Equal(spec.Str + spec.Pstr, car.str, 4);
+        Assert.Equal(spec.Slip + spec.Pslip, car.slip);
+        Assert.Equal(spec.TunedTurbo || spec.Turbo, car.turbo);
+        Assert.All(tune.changecolor, c => Assert.Equal(new Color(1f, 0f, 0f), c.rd!.materials[0].color));
+        string rim = tune.material[2].name;
+        Assert.All(tune.wheel, w => Assert.Equal(rim, w!.GetComponentInChildren<MeshRenderer>()!.materials[1].name));
+    }
+
+    [Fact]
+    public void ThePoliceCarFlashesItsRoofLampsOnlyWithItsHeadLightsOn()
+    {
+        ProgressStore.SetInt(StoreKeys.ChosenCar, 10);
+        ProgressStore.SetInt(StoreKeys.TimeOfDay, 2);
+        _host.Load("free");
+        _host.Frames(2);
+        Carmain car = PlayersCar().GetComponent<Carmain>()!;
+        PoliceLight police = PlayersCar().GetComponent<PoliceLight>()!;
+        Assert.Same(car.light1, police.flight);
+        bool red = police.r!.activeSelf;
+        Assert.NotEqual(red, police.l!.activeSelf);
+        _host.Run(0.25f);
+        Assert.NotEqual(red, police.r.activeSelf);
+        car.LightOnOff();
+        _host.Run(0.3f);
+        Assert.False(police.r.activeSelf || police.l.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]    // by day the lamps start folded away
+    [InlineData(2)]
+    public void PopUpLampsFollowTheHeadLights(int time)
+    {
+        ProgressStore.SetInt(StoreKeys.ChosenCar, 16);
+        ProgressStore.SetInt(StoreKeys.TimeOfDay, time);
+        _host.Load("free");
+        _host.Frames(2);
+        Carmain car = PlayersCar().GetComponent<Carmain>()!;
+        Assert.NotNull(car.skm);
+        Assert.Same(car.ts!.nomal!.GetComponent<SkinnedMeshRenderer>(), car.skm);
+        Assert.Equal(car.light1!.activeSelf ? 0f : 100f, car.skm!.GetBlendShapeWeight(0));
+        Assert.Equal(time != 0, car.light1.activeSelf);
     }
 
     [Fact]
