@@ -133,7 +133,7 @@ public static partial class CarMeshFactory
             foreach (float x in new[] { -0.2f, 0.09f })
             {
                 float w = 0.11f;
-                Vector3 Pt(in CarShape.Station s, float px) => new(px, s.Roof + 0.006f, s.Z);
+                Vector3 Pt(in CarShape.Station s, float px) => new(px, (Cabin(s) ? s.Roof : s.Roof + Crown) + 0.006f, s.Z);
                 b.AddQuad(Pt(a, x), Pt(c, x), Pt(c, x + w), Pt(a, x + w));
             }
         }
