@@ -22,6 +22,12 @@ public sealed class WebTests : IClassFixture<WebSiteServer>
     [InlineData("pelvane/eventstagedata.txt", "text/plain", null)]
     [InlineData("pelvane/mod/carry.obj", "model/obj", null)]
     [InlineData("pelvane/mod/carry.png", "image/png", null)]
+    [InlineData("pelvane/mod/sample/sample.obj", "model/obj", null)]
+    [InlineData("pelvane/mod/sample/sample.mtl", "model/mtl", null)]
+    [InlineData("pelvane/mod/sample/sample.png", "image/png", null)]
+    [InlineData("pelvane/mod/sample/sample_lm.png", "image/png", null)]
+    [InlineData("wiki/carmods.html", "text/html", null)]
+    [InlineData("wiki/carmod-share.html", "text/html", null)]
     [InlineData("prcy/cloud/index.html", "text/html", null)]
     [InlineData("wiki/index.html", "text/html", null)]
     [InlineData("wiki/stages.html", "text/html", null)]
@@ -44,6 +50,25 @@ public sealed class WebTests : IClassFixture<WebSiteServer>
         if (path.EndsWith(".png", StringComparison.Ordinal))
         {
             Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, body[..4]);
+        }
+    }
+
+    [Theory]
+    [InlineData("wiki/Car%20MOD%E3%81%AE%E4%BD%BF%E3%81%84%E6%96%B9", "Car MODの使い方")]
+    [InlineData("wiki/Car%20MOD%20%E9%85%8D%E5%B8%83%E5%BA%83%E5%A0%B4", "Car MOD 配布広場")]
+    public async Task TheCarModelPagesAnswerByTheirWikiTitles(string path, string title)
+    {
+        using HttpResponseMessage response = await _server.Http.GetAsync(path);
+        Assert.Equal(200, (int)response.StatusCode);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        string page = await response.Content.ReadAsStringAsync();
+        Assert.Contains("<title>", page);
+        Assert.Contains(title, page[page.IndexOf("<title>", StringComparison.Ordinal)..page.IndexOf("</title>", StringComparison.Ordinal)]);
+        // Every sample the pages offer is there to download.
+        foreach (string link in System.Text.RegularExpressions.Regex.Matches(page, "href=\"(/pelvane/mod/[^\"]+)\"").Select(m => m.Groups[1].Value))
+        {
+            using HttpResponseMessage file = await _server.Http.GetAsync(link.TrimStart('/'));
+            Assert.Equal(200, (int)file.StatusCode);
         }
     }
 

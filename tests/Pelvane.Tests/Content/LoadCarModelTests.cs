@@ -4,6 +4,7 @@ using System.Text;
 using Pelvane.Content.Cars;
 using Pelvane.Courses;
 using Pelvane.Engine;
+using Pelvane.Engine.UI;
 using Pelvane.Store;
 using Pelvane.Vehicle;
 using Xunit;
@@ -265,6 +266,43 @@ public class LoadCarModelTests : IDisposable
     }
 
     [Fact]
+    public void TooManyPartsIsAnError()
+    {
+        var parts = Enumerable.Range(0, LoadCarModel.Limits.maxParts + 1).Select(i => ($"p{i}", new Vector3(i * 0.01f, 0f, 0f), new Vector3(0.01f))).ToArray();
+        LoadCarModel loader = Car(Write(Model(parts)));
+        Assert.Contains("part", loader.error);
+        Assert.Null(loader.loadedObject);
+    }
+
+    [Fact]
+    public void AModelThatIsNotARegularFileIsRefusedWithoutWaiting()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = Path.Combine(_folder, "pipe.obj");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+        LoadCarModel loader = Car(path);
+        Assert.Contains("pipe", loader.error);
+        Assert.Null(loader.loadedObject);
+    }
+
+    [Fact]
+    public void FilesNamedOutsideTheModelsFolderAreLeftOut()
+    {
+        string outside = Path.Combine(_folder, "outside.png");
+        File.WriteAllBytes(outside, WhiteMask);
+        Directory.CreateDirectory(Path.Combine(_folder, "car"));
+        File.WriteAllText(Path.Combine(_folder, "car", "car.mtl"), "newmtl paint\nKd 1 0 0\nmap_Kd ../outside.png\n");
+        string text = "mtllib car.mtl\nmtllib ../other.mtl\nusemtl paint\n" + Model(FiveParts.Concat(Body).ToArray());
+        LoadCarModel loader = Car(Write(text, Path.Combine("car", "car.obj")));
+        Assert.Equal("", loader.error);
+        // The library beside the model is read (its red paint is on the parts); its picture outside the folder and the library outside it are not.
+        Assert.Contains(loader.modelChildren, p => Materials(p).Any(m => m.color == new Color(1f, 0f, 0f)));
+        Assert.All(loader.modelChildren, p => Assert.All(Materials(p), m => Assert.Null(m.mainTexture)));
+        Assert.Contains(Log.RecentLines(), l => l.Contains("../outside.png"));
+        Assert.Contains(Log.RecentLines(), l => l.Contains("../other.mtl"));
+    }
+
+    [Fact]
     public void ALoadSecondModelReplacesTheFirstAndItsWheels()
     {
         LoadCarModel loader = Car(Write(Model(FiveParts.Concat(Body).ToArray()), "first.obj"));
@@ -344,6 +382,8 @@ public class LoadCarModelTests : IDisposable
         GameObject empty = ModelCar.ForGarage(stand.transform);
         _host.Frame();
         LoadCarModel loader = empty.GetComponent<LoadCarModel>()!;
+        Text report = Ui.Text(Ui.Canvas("garage-report"), "");
+        loader.logText = report;
         Assert.Null(loader.loadedObject);
         Assert.Null(loader.cm);
 
@@ -352,12 +392,14 @@ public class LoadCarModelTests : IDisposable
         _host.Frame();
         Assert.Equal("File doesn't exist.", loader.error);
         Assert.False(GarageOpened());
+        Assert.Equal("<color=#FF0000>Error!</color>  File doesn't exist.", report.text);
 
         ProgressStore.SetString(StoreKeys.ModCarPath, Write(Model(FiveParts.Concat(Body).ToArray())));
         loader.LoadModel();
         Assert.Equal("", loader.error);
         Assert.Same(loader.transform, loader.loadedObject!.transform.parent);
         Assert.Equal(4, loader.wheelmodels.Count);
+        Assert.Equal(loader.check!.ToString(), report.text);
     }
 
     [Fact]

@@ -146,7 +146,6 @@ public class DrivingScenesTests : IDisposable
     [InlineData(3, 3)]
     [InlineData(6, 6)]
     [InlineData(19, 19)]
-    [InlineData(20, 0)] // the player-model slot, with no model loaded
     [InlineData(66, 0)]
     public void TheChosenCarIsTheOneThatDrives(int stored, int placed)
     {

@@ -29,10 +29,10 @@ public sealed class CarModelReport : Behaviour
         Canvas canvas = Ui.Canvas("CarModelReport", 40);
         var report = canvas.gameObject.AddComponent<CarModelReport>();
         Image back = Ui.Panel(canvas, new Color(0.02f, 0.03f, 0.06f, 0.78f), name: "report");
-        back.Place(AnchorPreset.TopLeft, 24f, -250f, 300f, 236f);
+        back.Place(AnchorPreset.TopLeft, 24f, -250f, 300f, 196f);
         report.panel = back.gameObject;
         Text t = Ui.Text(back, "", 19f, UiStyle.text, TextAnchor.UpperLeft);
-        t.rectTransform.Place(AnchorPreset.TopLeft, 14f, -10f, 272f, 216f);
+        t.rectTransform.Place(AnchorPreset.TopLeft, 14f, -10f, 272f, 176f);
         t.supportRichText = true;
         report.text = t;
         return report;

@@ -161,6 +161,8 @@ public sealed partial class LoadCarModel : Behaviour
     {
         error = why;
         Log.Error(why);
+        // The report label says why nothing is on the car rather than keeping the last model's findings.
+        if (logText is not null) logText.text = "<color=#FF0000>Error!</color>  " + why;
         if (!garage) SceneManager.LoadScene("garage");
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using Pelvane.Engine;
 using Pelvane.Engine.Assets;
 using Pelvane.Platform;
@@ -44,9 +43,8 @@ public sealed class ObjFromStream : Behaviour
                 Finish(call.Error ?? "download failed");
                 yield break;
             }
-            // The text as the server sent it, read again as UTF-8 so that part names in any language survive.
-            byte[] text = Encoding.UTF8.GetBytes(call.Text);
-            ObjLoadResult built = ObjLoader.Load(new MemoryStream(text, false), "carry", null, LoadCarModel.Limits);
+            // The text's UTF-8 bytes as they came, so that part names in any language survive.
+            ObjLoadResult built = ObjLoader.Load(new MemoryStream(call.Data, false), "carry", null, LoadCarModel.Limits);
             if (built.model is not { } m)
             {
                 Finish(built.error ?? "the model could not be built");
