@@ -204,6 +204,11 @@ public class GarageSceneTests : IDisposable
         ProgressStore.SetInt(StoreKeys.CarLevel(3), 5);
         ProgressStore.SetInt(StoreKeys.CarLevel(g.max), 99);
         Assert.Equal(12, g.HighestLevel());
+        g.LevelRankingButton();
+        var sent = Assert.IsType<Pelvane.Services.NumberScore>(Pelvane.Services.RankingLoader.Instance!.Score);
+        Assert.Equal(12, sent.score);
+        _host.Frames(2);
+        Assert.NotNull(SceneManager.GetSceneByName(Pelvane.Services.RankingLoader.LevelBoardScene));
     }
 
     [Theory]
@@ -654,5 +659,36 @@ public class GarageModelSlotTests : IDisposable
         Assert.False(string.IsNullOrEmpty(g.loadcar.logText!.text));
         g.OKButton();
         Assert.Equal(g.max, ProgressStore.GetInt(StoreKeys.ChosenCar));
+    }
+}
+
+/// <summary>The gem-video switch read from the game's server at garage start.</summary>
+[Collection(Pelvane.Tests.Platform.TestServer.Collection)]
+public class GarageGemSwitchTests
+{
+    private readonly Pelvane.Tests.Platform.TestServer _server;
+    private readonly HeadlessHost _host = new(0.02f);
+
+    public GarageGemSwitchTests(Pelvane.Tests.Platform.TestServer server)
+    {
+        _server = server;
+        Log.ToConsole = false;
+        GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-garage-switch"), inMemoryStore: true, logToFile: false, firstScene: SceneNames.Garage);
+        ServerConfig.Use(server.Address);
+    }
+
+    [Theory]
+    [InlineData("0", false)]
+    [InlineData("0 ", true)]
+    [InlineData("00", true)]
+    [InlineData("1", true)]
+    public void OnlyABodyOfZeroSendsGemsThroughTheRewardedAdvertisement(string body, bool videoPage)
+    {
+        _server.WriteWebFile("pelvane/gemadyoutube.txt", body);
+        _host.Load(SceneNames.Garage);
+        Pelvane.Tests.Platform.Frames.Settle(_host);
+        GarageMenu g = EngineObject.FindObjectOfType<GarageMenu>()!;
+        Assert.Equal(videoPage, g.gemadYoutube);
+        Assert.Contains(Log.RecentLines(), l => l.Contains("gemadyoutube.txt:\ngemadyoutube= " + body));
     }
 }
