@@ -64,6 +64,9 @@ public class GarageWindowTests
             ProgressStore.SetInt(StoreKeys.OwnedCars, 1);
             ProgressStore.SetInt(StoreKeys.CarLevel(0), 3);
             ProgressStore.SetInt(StoreKeys.CarExp(0), 120);
+            // A tuned body, wheel design 3 and a red paint, so the pictures show the looks the garage gives.
+            ProgressStore.SetString(StoreKeys.CarLook(0), "13#C8102E");
+            ProgressStore.SetFloat(StoreKeys.Camber(0), 3f);
         }, width: width, height: height);
 
         shot.Verify(() =>
