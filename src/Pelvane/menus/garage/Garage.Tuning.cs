@@ -58,6 +58,7 @@ public sealed partial class Garage
     /// <summary>Steps the tab page back (-1) or forward (1), wrapping round the six pages.</summary>
     public void ChangeTuneTab(int x)
     {
+        tuneTabState = ((tuneTabState % TUNE_TAB) + TUNE_TAB) % TUNE_TAB;
         TuneContents[tuneTabState]?.SetActive(false);
         tuneTabState = NextTab(tuneTabState, x);
         TuneContents[tuneTabState]?.SetActive(true);
