@@ -21,6 +21,44 @@ public static class RosterPreviewScene
 {
     public const string Line = "carline", RearLine = "carline-rear", TunedLine = "carline-tuned", TunedRearLine = "carline-tuned-rear", Wheels = "carline-wheels";
 
+    /// <summary>One car close up (the stored one), from the front or the rear quarter, normal or tuned.</summary>
+    public const string One = "carview", OneRear = "carview-rear", OneTuned = "carview-tuned", OneTunedRear = "carview-tuned-rear";
+
+    public static void BuildOne() => BuildSingle(tuned: false, rear: false);
+
+    public static void BuildOneRear() => BuildSingle(tuned: false, rear: true);
+
+    public static void BuildOneTuned() => BuildSingle(tuned: true, rear: false);
+
+    public static void BuildOneTunedRear() => BuildSingle(tuned: true, rear: true);
+
+    private static void BuildSingle(bool tuned, bool rear)
+    {
+        var (centre, facing, lit) = Stage();
+        Vector3 ahead = Vector3.Transform(Vector3.UnitZ, facing), right = Vector3.Transform(Vector3.UnitX, facing);
+        CarSpec car = CarRoster.Cars[Math.Clamp(ProgressStore.GetInt(StoreKeys.ChosenCar), 0, CarRoster.Cars.Length - 1)];
+        Place(tuned && car.TunedShape is { } t ? t : car.Shape, car, lit, centre, facing);
+        Vector3 focus = centre + Vector3.UnitY * 0.6f;
+        float side = rear ? -1f : 1f;
+        Camera(centre + ahead * (4.6f * side) + right * (3.4f * side) + Vector3.UnitY * (rear ? 3.4f : 2.1f), focus);
+    }
+
+    /// <summary>The course and the weather; where the cars stand and which way they face; whether lamps are lit.</summary>
+    private static (Vector3 centre, Quaternion facing, bool lit) Stage()
+    {
+        Light sun = Daylight.Apply();
+        var world = new GameObject("course");
+        TestCourse.Build(world.transform);
+        int time = ProgressStore.GetInt(StoreKeys.TimeOfDay);
+        var weather = new GameObject("weather").AddComponent<TimeSeteer>();
+        weather.light = sun;
+        weather.rainobj = RainEffect.Template;
+        RoadPath.Sample first = TestCourse.Path().Samples(2f)[0];
+        Vector3 centre = first.Position - first.Forward * (TestCourse.PlazaRadius - 2f);
+        centre.Y = first.Position.Y + 0.02f;
+        return (centre, Quaternion.Euler(0f, first.Heading + 180f, 0f), time is >= 1 and <= 4);
+    }
+
     public const int PerRow = 5;
 
     public static void BuildLine() => Build(tuned: false, rear: false, wheels: false);
@@ -36,19 +74,7 @@ public static class RosterPreviewScene
     /// <summary>The row starts at the stored car number; for tuned bodies it counts the cars that have one.</summary>
     private static void Build(bool tuned, bool rear, bool wheels)
     {
-        Light sun = Daylight.Apply();
-        var world = new GameObject("course");
-        TestCourse.Build(world.transform);
-        int time = ProgressStore.GetInt(StoreKeys.TimeOfDay);
-        var weather = new GameObject("weather").AddComponent<TimeSeteer>();
-        weather.light = sun;
-        weather.rainobj = RainEffect.Template;
-        bool lit = time is >= 1 and <= 4;
-
-        RoadPath.Sample first = TestCourse.Path().Samples(2f)[0];
-        Vector3 centre = first.Position - first.Forward * (TestCourse.PlazaRadius - 2f);
-        centre.Y = first.Position.Y + 0.02f;
-        Quaternion facing = Quaternion.Euler(0f, first.Heading + 180f, 0f);
+        var (centre, facing, lit) = Stage();
         Vector3 ahead = Vector3.Transform(Vector3.UnitZ, facing), right = Vector3.Transform(Vector3.UnitX, facing);
 
         int from = Math.Clamp(ProgressStore.GetInt(StoreKeys.ChosenCar), 0, CarRoster.Cars.Length - 1);

@@ -25,6 +25,10 @@ public static class SceneCatalog
         SceneManager.Register(RosterPreviewScene.TunedLine, RosterPreviewScene.BuildTunedLine);
         SceneManager.Register(RosterPreviewScene.TunedRearLine, RosterPreviewScene.BuildTunedRearLine);
         SceneManager.Register(RosterPreviewScene.Wheels, RosterPreviewScene.BuildWheels);
+        SceneManager.Register(RosterPreviewScene.One, RosterPreviewScene.BuildOne);
+        SceneManager.Register(RosterPreviewScene.OneRear, RosterPreviewScene.BuildOneRear);
+        SceneManager.Register(RosterPreviewScene.OneTuned, RosterPreviewScene.BuildOneTuned);
+        SceneManager.Register(RosterPreviewScene.OneTunedRear, RosterPreviewScene.BuildOneTunedRear);
     }
 
     /// <summary>The scene the game opens with.</summary>

@@ -18,17 +18,29 @@ public static partial class CarMeshFactory
     /// <summary>The name of the blend shape that folds pop-up lamps into the bonnet.</summary>
     public const string LampsClosed = "lamps-closed";
 
+    /// <summary>The bonnet's and boot lid's crown: their middle stands this much above their edges.</summary>
+    public const float Crown = 0.025f;
+
+    /// <summary>The loft's ring at one station, left to right under and over the body: skirt, sill, the waist that
+    /// bulges out a little, the shoulder tucked in, the roof (or the crowned bonnet), and back down the right side.</summary>
     private static Vector3[] Section(in CarShape.Station s)
     {
-        float skirt = 0.07f;
+        const float skirt = 0.07f, bulge = 0.02f, tuck = 0.025f;
+        float waist = s.Sill + (s.Shoulder - s.Sill) * 0.45f;
+        bool cabin = Cabin(s);
+        float roofY = cabin ? s.Roof : s.Roof + Crown;
+        float roofW = cabin ? s.RoofHalfWidth : MathF.Min(s.RoofHalfWidth, s.HalfWidth - 0.12f);
+        float shoulderW = s.HalfWidth - tuck;
         return new[]
         {
             new Vector3(-s.HalfWidth * 0.94f, s.Sill - skirt, s.Z),
             new Vector3(-s.HalfWidth, s.Sill, s.Z),
-            new Vector3(-s.HalfWidth, s.Shoulder, s.Z),
-            new Vector3(-s.RoofHalfWidth, s.Roof, s.Z),
-            new Vector3(s.RoofHalfWidth, s.Roof, s.Z),
-            new Vector3(s.HalfWidth, s.Shoulder, s.Z),
+            new Vector3(-s.HalfWidth - bulge, waist, s.Z),
+            new Vector3(-shoulderW, s.Shoulder, s.Z),
+            new Vector3(-roofW, roofY, s.Z),
+            new Vector3(roofW, roofY, s.Z),
+            new Vector3(shoulderW, s.Shoulder, s.Z),
+            new Vector3(s.HalfWidth + bulge, waist, s.Z),
             new Vector3(s.HalfWidth, s.Sill, s.Z),
             new Vector3(s.HalfWidth * 0.94f, s.Sill - skirt, s.Z),
         };
@@ -67,15 +79,16 @@ public static partial class CarMeshFactory
             Vector3[] A = Section(st[i]), B = Section(st[i + 1]);
             bool cabinA = Cabin(st[i]), cabinB = Cabin(st[i + 1]);
             bool openBed = shape.LoadBed > 0f && st[i + 1].Z <= bedEnd + 0.001f;
-            for (int e = 0; e < 8; e++)
+            int ring = A.Length;
+            for (int e = 0; e < ring; e++)
             {
-                if (openBed && e == 3) continue;
-                int f = (e + 1) % 8;
+                if (openBed && e == 4) continue;
+                int f = (e + 1) % ring;
                 int sub = e switch
                 {
-                    0 or 6 or 7 => TrimSub,                                   // skirts and underbody
-                    2 or 4 => cabinA && cabinB ? GlassSub : PaintSub,        // side windows
-                    3 => MathF.Abs(st[i].Roof - st[i + 1].Roof) > 0.04f ? GlassSub : PaintSub, // sloped: windscreen, rear window
+                    0 or 8 or 9 => TrimSub,                                   // skirts and underbody
+                    3 or 5 => cabinA && cabinB ? GlassSub : PaintSub,        // side windows
+                    4 => MathF.Abs(st[i].Roof - st[i + 1].Roof) > 0.04f && (cabinA || cabinB) ? GlassSub : PaintSub, // sloped: windscreen, rear window
                     _ => PaintSub,
                 };
                 b.SubMesh = sub;
@@ -88,6 +101,7 @@ public static partial class CarMeshFactory
 
         TailAndNose(b, shape);
         Mirrors(b, shape);
+        Pillars(b, shape);
         if (shape.LoadBed > 0f) Bed(b, shape);
         if (shape.FenderFlare > 0f) Flares(b, shape);
         if (shape.SideSkirts) Skirts(b, shape);
@@ -126,7 +140,7 @@ public static partial class CarMeshFactory
     }
 
     /// <summary>The top of the body (bonnet, roof or boot lid) at <paramref name="z"/>, between the stations.</summary>
-    public static float TopAt(CarShape shape, float z) => Along(shape, z, s => s.Roof);
+    public static float TopAt(CarShape shape, float z) => Along(shape, z, s => Cabin(s) ? s.Roof : s.Roof + Crown);
 
     /// <summary>The shoulder line at <paramref name="z"/>.</summary>
     public static float ShoulderAt(CarShape shape, float z) => Along(shape, z, s => s.Shoulder);
