@@ -46,7 +46,7 @@ public static class CarRoster
         {
             TunedShape = CarShapes.Tuned(CarShapes.Kei, 0.05f, RearWing.Wing, scoop: false), Pmaxs = 4f, Pstr = 0.02f, TunedTurbo = true,
         },
-        Plain("gt", CarShapes.GT, maxs: 54f, b: 0.056f, str: 0.22f, turbo: true) with
+        Plain("gt", CarShapes.GT, maxs: 54f, b: 0.056f, str: 0.25f, turbo: true) with
         {
             TunedShape = CarShapes.Tuned(CarShapes.GT, 0.07f, RearWing.HighWing, scoop: true), Pmaxs = 4f, Pstr = 0.02f, TunedTurbo = true,
         },
@@ -56,7 +56,7 @@ public static class CarRoster
         {
             TunedShape = CarShapes.Tuned(CarShapes.Sprint, 0.05f, RearWing.Wing, scoop: true), Pmaxs = 3f, Pstr = 0.02f, TunedTurbo = true,
         },
-        Plain("van", CarShapes.Van, maxs: 45f, b: 0.062f, str: 0.21f, turbo: false, grip: 17f),
+        Plain("van", CarShapes.Van, maxs: 45f, b: 0.062f, str: 0.23f, turbo: false, grip: 18f),
         Plain("patrol", CarShapes.Patrol, maxs: 53f, b: 0.057f, str: 0.24f, turbo: false, grip: 19f) with { Police = true },
         Plain("fastback", CarShapes.Fastback, maxs: 55f, b: 0.055f, str: 0.25f, turbo: true) with
         {
@@ -68,7 +68,7 @@ public static class CarRoster
         },
         Plain("classic", CarShapes.Classic, maxs: 49f, b: 0.06f, str: 0.24f, turbo: false, slip: 4, grip: 18f),
         Plain("rally", CarShapes.Rally, maxs: 53f, b: 0.062f, str: 0.31f, turbo: true, slip: 4, grip: 21f),
-        Plain("muscle", CarShapes.Muscle, maxs: 58f, b: 0.054f, str: 0.22f, turbo: false, slip: 4, grip: 18f) with
+        Plain("muscle", CarShapes.Muscle, maxs: 58f, b: 0.054f, str: 0.24f, turbo: false, slip: 4, grip: 18f) with
         {
             TunedShape = CarShapes.Tuned(CarShapes.Muscle, 0.07f, RearWing.HighWing, scoop: true), Pmaxs = 5f, Pslip = 1, Pstr = 0.01f, TunedTurbo = true,
         },

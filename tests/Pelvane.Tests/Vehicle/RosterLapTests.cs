@@ -9,9 +9,10 @@ using Xunit.Abstractions;
 namespace Pelvane.Tests.Vehicle;
 
 /// <summary>
-/// Every car of the roster, chosen and driven round the test course by the autopilot (the driving-line follower):
-/// down the mountain road, round the bottom car park, back up and round the top one. It has to make the whole lap
-/// in time without once being put back on the road and without straying from the road.
+/// Every car of the roster, chosen and driven by the autopilot. Round the test course under the driving-line
+/// follower: down the mountain road, round the bottom car park, back up and round the top one, the whole lap in time
+/// without once being put back on the road and without straying from it. And down the endless road under the
+/// computer driver, as the opponents drive, never wedged and never put back.
 /// </summary>
 public class RosterLapTests : IDisposable
 {
@@ -82,5 +83,43 @@ public class RosterLapTests : IDisposable
         Assert.True(done, $"car {car} did not make the lap in {LapSeconds} s (reached point {follower.Index} of {line.Count})");
         Assert.Equal(0, rescue.rescues);
         Assert.True(grounds.Keys.All(OnTheRoad.Contains), $"car {car} left the road: " + string.Join(", ", grounds.Keys));
+    }
+
+    /// <summary>Game time on the endless road, seconds, and the height the car must have come down in it.</summary>
+    private const int RoadSeconds = 90;
+    private const float RoadDrop = 40f;
+
+    [Theory]
+    [MemberData(nameof(CarNumbers))]
+    public void EveryCarRacesDownTheEndlessRoadUnderTheComputerDriver(int car)
+    {
+        var host = new HeadlessHost(0.02f);
+        GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-roster-road"), inMemoryStore: true, logToFile: false);
+        ProgressStore.SetInt(StoreKeys.ChosenCar, car);
+        MakeRoad.Dice = new Random(3);
+        try
+        {
+            host.Load("free");
+            host.Frames(2);
+            StartCtrl start = GameObject.Find("Start")!.GetComponent<StartCtrl>()!;
+            Carmain cm = start.cm!;
+            var driver = Assert.IsType<Pelvane.Opponents.AutoCar3>(start.autopilot);
+            FallRescue rescue = cm.GetComponent<FallRescue>()!;
+            float startHeight = cm.transform.position.Y, top = 0f;
+            for (int f = 0; f < RoadSeconds * 50; f++)
+            {
+                host.Frame();
+                top = MathF.Max(top, cm.speed);
+            }
+            float drop = startHeight - cm.transform.position.Y;
+            _out.WriteLine($"car {car} {CarRoster.Cars[car].Name}: {drop:F0} m down in {RoadSeconds} s, top speed {top:F1} m/s, put back {driver.putBacks} + {rescue.rescues} times");
+            Assert.True(drop > RoadDrop, $"car {car} came only {drop:F0} m down the road");
+            Assert.Equal(0, driver.putBacks);
+            Assert.Equal(0, rescue.rescues);
+        }
+        finally
+        {
+            MakeRoad.Dice = new Random();
+        }
     }
 }

@@ -33,6 +33,30 @@ public static partial class CarMeshFactory
         }
     }
 
+    /// <summary>Pillars in the painted colour across the side glass: one between the doors' windows of a long cabin,
+    /// two on a van's.</summary>
+    private static void Pillars(MeshBuilder b, CarShape shape)
+    {
+        CarShape.Station[] cabin = shape.Stations.Where(s => Cabin(s)).ToArray();
+        if (cabin.Length < 2) return;
+        float z0 = cabin[0].Z, z1 = cabin[^1].Z, length = z1 - z0;
+        int count = length > 2.6f ? 2 : length > 1.2f ? 1 : 0;
+        b.SubMesh = PaintSub;
+        for (int k = 1; k <= count; k++)
+        {
+            float z = z1 - length * k / (count + 1f) - 0.05f;
+            float shoulder = ShoulderAt(shape, z), roof = TopAt(shape, z);
+            float hw = HalfWidthAt(shape, z) - 0.025f + 0.008f, rhw = Along(shape, z, s => s.RoofHalfWidth) + 0.008f;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Vector3 lowBack = new(side * hw, shoulder, z - 0.05f), lowFront = new(side * hw, shoulder, z + 0.05f);
+                Vector3 highBack = new(side * rhw, roof - 0.01f, z - 0.05f), highFront = new(side * rhw, roof - 0.01f, z + 0.05f);
+                if (side > 0f) b.AddQuad(lowBack, highBack, highFront, lowFront);
+                else b.AddQuad(lowFront, highFront, highBack, lowBack);
+            }
+        }
+    }
+
     /// <summary>Door mirrors beside the windscreen.</summary>
     private static void Mirrors(MeshBuilder b, CarShape shape)
     {

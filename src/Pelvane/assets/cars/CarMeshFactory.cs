@@ -101,6 +101,7 @@ public static partial class CarMeshFactory
 
         TailAndNose(b, shape);
         Mirrors(b, shape);
+        Pillars(b, shape);
         if (shape.LoadBed > 0f) Bed(b, shape);
         if (shape.FenderFlare > 0f) Flares(b, shape);
         if (shape.SideSkirts) Skirts(b, shape);

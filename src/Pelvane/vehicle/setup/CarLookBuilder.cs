@@ -58,8 +58,8 @@ public static class CarLookBuilder
         tune.factoryLook = use == LookUse.Opponent;
         var painted = new List<ChangeColor>();
 
-        CarShape? tunedShape = CarSetupValues.TunedShape(car);
-        bool skinned = CarSetupValues.Skinmesh(car);
+        CarShape? tunedShape = car.TunedShape;
+        bool skinned = car.Skinmesh;
         tune.nomal = Body(root.transform, "nomal", shape, skinned, use, painted);
         if (tunedShape is not null)
         {
@@ -67,14 +67,14 @@ public static class CarLookBuilder
             tune.tuned.SetActive(false);
         }
         tune.bodytune = tunedShape is not null;
-        tune.pmaxs = CarSetupValues.Pmaxs(car);
-        tune.pslip = CarSetupValues.Pslip(car);
-        tune.pstr = CarSetupValues.Pstr(car);
-        tune.turbo = CarSetupValues.TunedTurbo(car);
+        tune.pmaxs = car.Pmaxs;
+        tune.pslip = car.Pslip;
+        tune.pstr = car.Pstr;
+        tune.turbo = car.TunedTurbo;
         tune.skinmesh = skinned;
         tune.changecolor = painted.ToArray();
 
-        Material[] designs = CarSetupValues.WheelDesigns(shape);
+        Material[] designs = CarLooks.WheelDesigns(shape);
         tune.material = designs;
         Mesh wheelMesh = CarMeshFactory.Wheel(shape.WheelRadius, shape.WheelWidth);
         var pivots = new GameObject[4];
@@ -112,7 +112,7 @@ public static class CarLookBuilder
 
         (GameObject holder, LicensePlate plate) = Plate(root.transform, car, use, tune);
         PoliceLight? police = null;
-        if (CarSetupValues.Police(car))
+        if (car.Police)
         {
             // On the body, so the lamps ride with it; the flasher sits on the car.
             (GameObject red, GameObject blue) = CarLooks.PoliceLamps(tune.nomal.transform, shape);
@@ -130,10 +130,10 @@ public static class CarLookBuilder
         var body = new GameObject(name, parent);
         Material[] mats = CarLooks.BodyMaterials(shape);
         Renderer r;
-        if (skinned && CarSetupValues.SkinnedBody(shape) is { } skin)
+        if (skinned)
         {
             var smr = body.AddComponent<SkinnedMeshRenderer>();
-            smr.sharedMesh = skin;
+            smr.sharedMesh = CarMeshFactory.SkinnedBody(shape);
             r = smr;
         }
         else
@@ -155,7 +155,9 @@ public static class CarLookBuilder
     /// <summary>The rear plate holder (a dark backing) and the plate on it, 0.33 × 0.165 m as a real one.</summary>
     private static (GameObject holder, LicensePlate plate) Plate(Transform parent, CarSpec car, LookUse use, TuneSetter tune)
     {
-        (Vector3 at, Vector3 tunedAt, Vector2 size) = CarSetupValues.PlatePlace(car);
+        CarPlate place = car.Plate;
+        Vector3 at = place.Centre, tunedAt = car.TunedPlate.Centre;
+        var size = new Vector2(place.Width, place.Height);
         var holder = new GameObject("plateholder", parent);
         holder.transform.localPosition = at;
         var mount = holder.AddComponent<PlateMount>();
@@ -177,7 +179,7 @@ public static class CarLookBuilder
         plate.factoryLook = use == LookUse.Opponent;
         var face = plateObject.AddComponent<PlateFace>();
         face.rd = renderer;
-        int n = CarSetupValues.Number(car);
+        int n = Math.Max(0, car.Number);
         PlateText Text(string name, string built)
         {
             var t = new GameObject(name, plateObject.transform).AddComponent<PlateText>();

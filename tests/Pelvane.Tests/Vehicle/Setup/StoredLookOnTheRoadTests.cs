@@ -60,8 +60,8 @@ public class StoredLookOnTheRoadTests
     [InlineData(18)]
     public void ATunedRecordDrivesTheTunedBodyWithItsPerformanceAddedOnce(int n)
     {
-        CarSpec spec = CarRoster.Cars[n];
-        Assert.NotNull(spec.TunedShape);
+        CarSpec model = CarRoster.Cars[n];
+        Assert.NotNull(model.TunedShape);
         ProgressStore.SetInt(StoreKeys.ChosenCar, n);
         ProgressStore.SetString("car" + n, "12#FF0000");
         _host.Load("free");
@@ -71,10 +71,10 @@ public class StoredLookOnTheRoadTests
         TuneSetter tune = car.ts!;
         Assert.True(tune.tuned!.activeInHierarchy);
         Assert.False(tune.nomal!.activeSelf);
-        Assert.Equal(spec.Maxs + spec.Pmaxs, car.maxs, 3);
-        Assert.Equal(spec.Str + spec.Pstr, car.str, 4);
-        Assert.Equal(spec.Slip + spec.Pslip, car.slip);
-        Assert.Equal(spec.TunedTurbo || spec.Turbo, car.turbo);
+        Assert.Equal(model.Maxs + model.Pmaxs, car.maxs, 3);
+        Assert.Equal(model.Str + model.Pstr, car.str, 4);
+        Assert.Equal(model.Slip + model.Pslip, car.slip);
+        Assert.Equal(model.TunedTurbo || model.Turbo, car.turbo);
         Assert.All(tune.changecolor, c => Assert.Equal(new Color(1f, 0f, 0f), c.rd!.materials[0].color));
         string rim = tune.material[2].name;
         Assert.All(tune.wheel, w => Assert.Equal(rim, w!.GetComponentInChildren<MeshRenderer>()!.materials[1].name));
