@@ -8,7 +8,7 @@ using GarageMenu = Pelvane.Menus.Garage;
 namespace Pelvane.Tests.Windowed;
 
 /// <summary>
-/// The garage in the real window at the smallest and a common window size: the stand, each of the six tuning
+/// The garage in the real window at the smallest, a common and the largest window size: the stand, each of the six tuning
 /// pages, the paint panel, the options and the gem shop are shown in turn, pictured, and every control shown lies
 /// inside the window.
 /// </summary>
@@ -38,6 +38,9 @@ public class GarageWindowTests
 
     [WindowFact]
     public void EveryPanelFitsTheWindowAt800x600() => Walk(800, 600);
+
+    [WindowFact]
+    public void EveryPanelFitsTheWindowAt1920x1080() => Walk(1920, 1080);
 
     private static void Walk(int width, int height)
     {
