@@ -9,7 +9,7 @@ namespace Pelvane.Tests.Windowed;
 
 /// <summary>
 /// The garage in the real window at the smallest, a common and the largest window size: the stand, each of the six tuning
-/// pages, the paint panel, the options and the gem shop are shown in turn, pictured, and every control shown lies
+/// pages, the paint and polish panels, the options, the shops and the buy window are shown in turn, pictured, and every control shown lies
 /// inside the window.
 /// </summary>
 public class GarageWindowTests
@@ -27,7 +27,8 @@ public class GarageWindowTests
         ("tune-rideheight", g => g.ChangeTuneTab(1)),
         ("tune-plate", g => g.ChangeTuneTab(1)),
         ("paint", g => { g.CloseTune(); g.OpenTune(); g.OpenColor(); }),
-        ("options", g => { g.CloseColor(); g.CloseTune(); g.Option(); }),
+        ("polish", g => { g.CloseColor(); g.OpenPolish(); g.PolishCar(); }),
+        ("options", g => { g.ClosePolish(); g.CloseTune(); g.Option(); }),
         ("gemshop", g => { g.CloseOption(); g.GemStore(); }),
         ("itemshop", g => { g.CloseGemStore(); g.StoreWindow(); }),
         ("buy", g => { g.CloseStore(); g.ChangeR(); g.OKButton(); }),

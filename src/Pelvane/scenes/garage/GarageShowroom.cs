@@ -133,8 +133,9 @@ public static class GarageShowroom
         p.startSpeedMax = 1.8f;
         p.startSizeMin = 0.05f;
         p.startSizeMax = 0.16f;
-        p.startColor = new Color(1f, 0.97f, 0.8f, 1f);
-        p.startColor2 = new Color(0.6f, 0.85f, 1f, 1f);
+        // Brighter than white, so the bloom makes them glint.
+        p.startColor = new Color(3f, 2.8f, 2.2f, 1f);
+        p.startColor2 = new Color(1.8f, 2.4f, 3f, 1f);
         p.randomBetweenColors = true;
         p.gravityModifier = -0.05f;
         p.rateOverTime = 90f;
