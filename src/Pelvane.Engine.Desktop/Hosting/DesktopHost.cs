@@ -96,6 +96,7 @@ public sealed class DesktopHost
         // is fit for the next run.
         bool drawing = false;
         ScreenCapture.available = true;
+        TextGlyphRasteriser.Register();
         try
         {
             start();
@@ -110,6 +111,7 @@ public sealed class DesktopHost
                 last = now;
 
                 Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                Screen.focused = Raylib.IsWindowFocused();
                 EngineLoop.Frame(dt);
                 // The window keys are read as the frame's input saw them, so a tap shorter than a frame counts.
                 if (Input.KeyPressedThisFrame(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;

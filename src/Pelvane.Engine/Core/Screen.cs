@@ -9,6 +9,9 @@ public static class Screen
     /// <summary>Asks the host to switch full screen; the host reports the actual state back.</summary>
     public static bool fullScreen { get; set; }
 
+    /// <summary>Whether the window is in front and takes the keyboard; the host sets it each frame (headless: always).</summary>
+    public static bool focused { get; set; } = true;
+
     public static void SetSize(int w, int h)
     {
         width = Math.Max(1, w);

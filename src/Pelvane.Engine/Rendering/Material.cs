@@ -3,7 +3,8 @@ namespace Pelvane.Engine;
 /// <summary>
 /// How a surface is drawn: a shader and named properties. The lit shader reads "_Color" (tint), "_MainTex"
 /// (texture), "_EmissionColor" (glow, may exceed 1 for bloom), "_EmissionMap", "_Glossiness" (0..1) and
-/// "_Blend" (0 opaque, 1 alpha blended, 2 additive, 3 alpha tested).
+/// "_Mode" (0 opaque, 1 alpha blended, 2 additive, 3 alpha tested). Other named values (a game's "_Blend") are
+/// kept for the components that read them.
 /// </summary>
 public sealed class Material
 {
@@ -16,7 +17,7 @@ public sealed class Material
         this.shader = shader;
         _colors["_Color"] = Color.white;
         _colors["_EmissionColor"] = Color.black;
-        _floats["_Blend"] = 0f;
+        _floats[BlendModeProperty] = 0f;
         _floats["_Glossiness"] = 0.2f;
     }
 
@@ -82,11 +83,14 @@ public sealed class Material
         set => SetTexture("_MainTex", value);
     }
 
+    /// <summary>Where the blend mode is kept.</summary>
+    public const string BlendModeProperty = "_Mode";
+
     /// <summary>0 opaque, 1 alpha blended, 2 additive, 3 alpha tested.</summary>
     public int blendMode
     {
-        get => (int)GetFloat("_Blend");
-        set => SetFloat("_Blend", value);
+        get => (int)GetFloat(BlendModeProperty);
+        set => SetFloat(BlendModeProperty, value);
     }
 
     public bool IsTransparent => blendMode is 1 or 2;

@@ -92,6 +92,7 @@ public sealed class StartCtrl : Behaviour
             }
         }
         TargetScript.num = 0;
+        Vehicle.Setup.Change.Reset();
         pov = false;
     }
 

@@ -117,29 +117,9 @@ public static class RosterPreviewScene
     {
         GameObject root = CarShowcase.Build(car with { Shape = shape }, lampsLit: lit);
         root.transform.SetPositionAndRotation(at, facing);
-        if (car.Skinmesh)
-        {
-            GameObject body = root.transform.Find("body")!.gameObject;
-            EngineObject.DestroyImmediate(body.GetComponent<MeshRenderer>()!);
-            EngineObject.DestroyImmediate(body.GetComponent<MeshFilter>()!);
-            var skin = body.AddComponent<SkinnedMeshRenderer>();
-            skin.sharedMesh = CarMeshFactory.SkinnedBody(shape);
-            skin.materials = CarLooks.BodyMaterials(shape);
-            skin.SetBlendShapeWeight(0, lit ? 0f : 100f);
-        }
-        if (car.Police)
-        {
-            var (red, blue) = CarLooks.PoliceLamps(root.transform, shape);
-            red.SetActive(lit);
-            blue.SetActive(lit);
-        }
-        CarPlate plate = CarPlate.Rear(shape);
-        var board = new GameObject("plate", root.transform);
-        board.transform.localPosition = plate.Centre;
-        var b = new MeshBuilder();
-        b.AddBox(Vector3.Zero, new Vector3(plate.Width, plate.Height, 0.01f));
-        board.AddComponent<MeshFilter>().sharedMesh = b.Build("plate");
-        board.AddComponent<MeshRenderer>().sharedMaterial = Materials.Solid(new Color(0.92f, 0.92f, 0.9f), 0.3f);
+        // The picture has its pop-up lamps, light bar and plate already: open the lamps with the light, show the plate.
+        if (root.GetComponentInChildren<SkinnedMeshRenderer>() is { } skin) skin.SetBlendShapeWeight(0, lit ? 0f : 100f);
+        if (root.GetComponentInChildren<Vehicle.Setup.LicensePlate>(true) is { } plate) plate.transform.parent!.gameObject.SetActive(true);
     }
 
     private static void Camera(Vector3 eye, Vector3 focus)

@@ -1,6 +1,7 @@
 using Pelvane.Engine;
 using Pelvane.Scenes.Driving;
 using Pelvane.Scenes.Front;
+using Pelvane.Scenes.Garage;
 
 namespace Pelvane.Scenes;
 
@@ -11,6 +12,7 @@ public static class SceneCatalog
     {
         SceneManager.Register(BootScene.Name, BootScene.Build);
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
+        SceneManager.Register(GarageScene.Name, GarageScene.Build);
         SceneManager.Register(TestDriveScene.Name, TestDriveScene.Build);
         foreach (RaceSetup setup in EndlessRoadScene.All)
             SceneManager.Register(setup.Scene, () => DrivingSceneBuilder.Build(setup));

@@ -3,12 +3,13 @@ using Pelvane.Assets;
 using Pelvane.Assets.Cars;
 using Pelvane.Courses;
 using Pelvane.Engine;
+using Pelvane.Vehicle.Setup;
 
 namespace Pelvane.Vehicle;
 
 /// <summary>
-/// Builds a drivable car from its <see cref="CarSpec"/>: the body on a rigid body that rides on four wheel
-/// spheres, the car controller with its values, two front-wheel pivots, the ground-ray point, brake and head
+/// Builds a drivable car from its <see cref="CarSpec"/>: its looks and setup (<see cref="CarLookBuilder"/>) on a
+/// rigid body that rides on two axle bars, the car controller with its values, two front-wheel pivots, the ground-ray point, brake and head
 /// lamps, four smoke emitters, a trigger hit box and three sound sources (squeal, motor, turbo blow-off).
 /// The screen parts (squeal image, speed text, effect camera) belong to the scene and are wired by it.
 /// </summary>
@@ -24,14 +25,8 @@ public static class CarTemplate
         CarShape shape = model.Shape;
         var root = new GameObject(model.Name) { tag = "Car" };
 
-        // Looks.
-        var body = new GameObject("body", root.transform);
-        body.AddComponent<MeshFilter>().sharedMesh = CarMeshFactory.Body(shape);
-        var bodyRenderer = body.AddComponent<MeshRenderer>();
-        bodyRenderer.materials = CarLooks.BodyMaterials(shape);
-
-        Mesh wheelMesh = CarMeshFactory.Wheel(shape.WheelRadius, shape.WheelWidth);
-        Material[] wheelMaterials = CarLooks.WheelMaterials(shape);
+        // Looks: bodies, wheels on their pivots, the plate and the setup that applies the stored choices.
+        CarLookBuilder.Parts looks = CarLookBuilder.Dress(root, model, opponent ? LookUse.Opponent : LookUse.Player);
 
         // Physics: a light body (driving is done by velocity changes) on four tyre spheres.
         var rb = root.AddComponent<Rigidbody>();
@@ -56,22 +51,7 @@ public static class CarTemplate
         hull.convex = true;
         hull.sharedMesh = hullMesh.Build("hull");
         hull.material = tyreGrip;
-        GameObject? ftl = null, ftr = null;
-        foreach (var (name, x, z) in new[] { ("ftl", -1f, shape.FrontAxle), ("ftr", 1f, shape.FrontAxle), ("rtl", -1f, shape.RearAxle), ("rtr", 1f, shape.RearAxle) })
-        {
-            var pivot = new GameObject(name, root.transform);
-            pivot.transform.localPosition = new Vector3(x * shape.Track, shape.WheelRadius, z);
-            var wheel = new GameObject("wheel", pivot.transform);
-            wheel.AddComponent<MeshFilter>().sharedMesh = wheelMesh;
-            wheel.AddComponent<MeshRenderer>().materials = wheelMaterials;
-            var spin = wheel.AddComponent<WheelSpin>();
-            spin.body = rb;
-            spin.radius = shape.WheelRadius;
-            spin.side = x;
-            wheel.transform.localRotation = Quaternion.Euler(0f, x > 0 ? 0f : 180f, 0f);
-            if (name == "ftl") ftl = pivot;
-            if (name == "ftr") ftr = pivot;
-        }
+        GameObject ftr = looks.Pivots[0], ftl = looks.Pivots[1];
 
         // The tyres touch the road through one rounded bar per axle (fewer contact shapes keep physics quick).
         foreach (var (name, z) in new[] { ("frontaxle", shape.FrontAxle), ("rearaxle", shape.RearAxle) })
@@ -107,6 +87,9 @@ public static class CarTemplate
         Material lampGlow = CarLooks.HeadLampGlow();
         GameObject light1 = CarLooks.HeadLamp(root.transform, shape, "light1", -1f, lampGlow);
         GameObject light2 = CarLooks.HeadLamp(root.transform, shape, "light2", 1f, lampGlow);
+        if (looks.Police is { } police) police.flight = light1;
+
+        SpeedExhaust(root.transform, shape, glowsWithSpeed: !opponent);
 
         // Tyre smoke behind each wheel.
         var smoke = new GameObject[4];
@@ -180,12 +163,33 @@ public static class CarTemplate
         car.kemuri4 = smoke[3];
         car.auto = opponent;
         checker.cm = car;
+        looks.Tune.cm = car;
+        foreach (Tirerot spin in looks.Spinners) spin.cm = car;
         if (opponent)
         {
             var driver = root.AddComponent<Opponents.AutoCar3>();
             driver.cm = car;
         }
         return root;
+    }
+
+    /// <summary>
+    /// The exhaust tip. On the player's car its glow follows the player's speed (<see cref="Change"/>): a faint blue
+    /// at rest, hot orange flat out; the computer's keeps its built faint glow.
+    /// </summary>
+    private static void SpeedExhaust(Transform root, CarShape shape, bool glowsWithSpeed)
+    {
+        CarShape.Station rear = shape.Stations[0];
+        var tip = new GameObject("muffler", root);
+        tip.transform.localPosition = new Vector3(rear.HalfWidth * 0.55f, rear.Sill - 0.01f, rear.Z - 0.05f);
+        tip.transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
+        tip.AddComponent<MeshFilter>().sharedMesh = Primitives.CylinderMesh(12, 0.06f, 0.2f);
+        var r = tip.AddComponent<MeshRenderer>();
+        r.sharedMaterial = Materials.Glow(new Color(0.25f, 0.25f, 0.27f), new Color(0.05f, 0.08f, 0.25f));
+        r.castShadows = false;
+        if (!glowsWithSpeed) return;
+        tip.AddComponent<Change>().rd = r;
+        tip.AddComponent<SpeedGlow>().rd = r;
     }
 
     /// <summary>A short burst of tyre smoke each time it is started; the car restarts it while it slides.</summary>

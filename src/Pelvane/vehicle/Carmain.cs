@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Store;
+using Pelvane.Vehicle.Setup;
 
 namespace Pelvane.Vehicle;
 
@@ -64,6 +65,9 @@ public sealed class Carmain : Behaviour
     public Text? speedText;
     public AudioSource? auds, eds, tsound;
 
+    /// <summary>The car's setup, whose painted parts glow with the head lights; absent on a car without one.</summary>
+    public TuneSetter? ts;
+
     /// <summary>The car-model loader when the car is a player's model; its lamps follow the lights.</summary>
     public Content.Cars.LoadCarModel? loadCarModel;
 
@@ -110,6 +114,17 @@ public sealed class Carmain : Behaviour
         gyaimg = gyaobj?.GetComponent<Image>();
         gyaa = false;
         imgfadeout = true;
+
+        ts = GetComponent<TuneSetter>();
+        if (ts is not null)
+        {
+            foreach (ChangeColor part in ts.changecolor)
+            {
+                if (part == null) continue;
+                part.StartUp();
+                part.GetEmitColor();
+            }
+        }
 
         if (ProgressStore.GetInt(StoreKeys.TimeOfDay) == 0) LightOnOff();
 
@@ -383,12 +398,11 @@ public sealed class Carmain : Behaviour
         light1.SetActive(on);
         light2?.SetActive(on);
         skm?.SetBlendShapeWeight(0, on ? 0f : 100f);
+        if (!auto && ts is not null)
+            foreach (ChangeColor part in ts.changecolor)
+                if (part != null) part.SetEmmison(on ? 1 : 0);
         loadCarModel?.MODLight(on);
-        if (!auto) LightsSwitched?.Invoke(this, on);
     }
-
-    /// <summary>Raised on the player's car when its lights switch, so painted parts can change their glow.</summary>
-    public event Action<Carmain, bool>? LightsSwitched;
 
     /// <summary>The run's time ran out: no more drive, effects off, the car pressed onto the road.</summary>
     public void TIme_Up()

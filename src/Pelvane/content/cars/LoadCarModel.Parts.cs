@@ -121,7 +121,7 @@ public sealed partial class LoadCarModel
             sphere.center = Vector3.Zero;
             sphere.radius = MathF.Max(radius, 0.05f);
         }
-        if (visual?.GetComponent<WheelSpin>() is { } spin && radius > 0.01f) spin.radius = radius;
+        if (visual?.GetComponent<Pelvane.Vehicle.Setup.Tirerot>() is { } spin && radius > 0.01f) spin.p = MathF.CopySign(180f / (MathF.PI * radius), spin.p);
         wheelmodels.Add(part);
         return true;
     }

@@ -103,13 +103,10 @@ public sealed partial class Title
     /// <summary>The options panel lives in the garage: the garage opens with it shown.</summary>
     public void Option()
     {
-        ShowOptionInGarage = true;
+        Garage.showOption = true;
         Launch(SceneNames.Garage);
-        if (!SceneLoading.Exists(SceneNames.Garage)) ShowOptionInGarage = false;
+        if (!SceneLoading.Exists(SceneNames.Garage)) Garage.showOption = false;
     }
-
-    /// <summary>Read by the garage when it starts: open with the options panel shown.</summary>
-    public static bool ShowOptionInGarage { get; set; }
 
     public void RealRarev() => Launch("RealRarev");
     public void OnlineGame() => Launch(SceneNames.Lobby);

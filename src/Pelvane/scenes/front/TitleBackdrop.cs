@@ -36,8 +36,8 @@ public sealed class TitleBackdrop
 
         RoadPath.Sample stand = TestCourse.Path().Samples(2f)[(int)(StandDistance / 2f)];
         Vector3 carAt = stand.Position - stand.Right * 1.6f + Vector3.UnitY * 0.02f;
-        CarSpec chosen = ChosenCar();
-        GameObject car = CarShowcase.Build(chosen, lampsLit: time is >= 1 and <= 4);
+        (CarSpec chosen, int? stored) = ChosenCar();
+        GameObject car = CarShowcase.Build(chosen, lampsLit: time is >= 1 and <= 4, storedLookOf: stored);
         car.transform.SetPositionAndRotation(carAt, stand.Rotation);
 
         var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -64,10 +64,11 @@ public sealed class TitleBackdrop
         };
     }
 
-    /// <summary>The stored car of the roster, car 0 for the model slot or a number out of range.</summary>
-    private static CarSpec ChosenCar()
+    /// <summary>The stored car of the roster with its number (whose look it wears); car 0 as built for the model slot
+    /// or a number out of range.</summary>
+    private static (CarSpec car, int? number) ChosenCar()
     {
         int n = ProgressStore.GetInt(StoreKeys.ChosenCar);
-        return n >= 0 && n < CarRoster.Cars.Length ? CarRoster.Cars[n] : CarRoster.Cars[0];
+        return n >= 0 && n < CarRoster.Cars.Length ? (CarRoster.Cars[n], n) : (CarRoster.Cars[0], null);
     }
 }
