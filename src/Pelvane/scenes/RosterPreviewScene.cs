@@ -89,7 +89,7 @@ public static class RosterPreviewScene
             for (int k = 0; k < designs.Length; k++)
             {
                 var w = new GameObject("design" + k);
-                float x = (k % 5 - 2f) * 0.95f;
+                float x = (2f - k % 5) * 0.95f; // the camera looks back along the row: +x is on the left of the picture
                 float y = k < 5 ? 1.45f : 0.48f;
                 w.transform.SetPositionAndRotation(centre + ahead * 3.2f + right * x + Vector3.UnitY * y, facing * Quaternion.Euler(0f, -90f, 0f));
                 w.AddComponent<MeshFilter>().sharedMesh = wheel;

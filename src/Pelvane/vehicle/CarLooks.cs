@@ -61,7 +61,7 @@ public static partial class CarLooks
         var lamp = new GameObject(name, car);
         lamp.transform.localPosition = HeadLampPosition(shape, side);
         var glow = new GameObject("glow", lamp.transform);
-        glow.AddComponent<MeshFilter>().sharedMesh = CarMeshFactory.LampGlow();
+        glow.AddComponent<MeshFilter>().sharedMesh = CarMeshFactory.LampGlow(shape);
         glow.AddComponent<MeshRenderer>().sharedMaterial = glowMaterial;
         var spot = new GameObject("beam", lamp.transform);
         spot.transform.localRotation = Quaternion.Euler(7f, side * 4f, 0f);

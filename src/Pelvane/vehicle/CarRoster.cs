@@ -70,7 +70,7 @@ public static class CarRoster
         Plain("rally", CarShapes.Rally, maxs: 53f, b: 0.062f, str: 0.31f, turbo: true, slip: 4, grip: 21f),
         Plain("muscle", CarShapes.Muscle, maxs: 58f, b: 0.054f, str: 0.24f, turbo: false, slip: 4, grip: 18f) with
         {
-            TunedShape = CarShapes.Tuned(CarShapes.Muscle, 0.07f, RearWing.HighWing, scoop: true), Pmaxs = 5f, Pslip = 1, Pstr = 0.01f, TunedTurbo = true,
+            TunedShape = CarShapes.Tuned(CarShapes.Muscle, 0.07f, RearWing.HighWing, scoop: true), Pmaxs = 5f, Pslip = 1, Pstr = 0.01f, TunedTurbo = false,
         },
         Plain("wedge", CarShapes.Wedge, maxs: 60f, b: 0.054f, str: 0.27f, turbo: true, grip: 21f) with { Skinmesh = true },
         Plain("trail", CarShapes.Trail, maxs: 49f, b: 0.063f, str: 0.24f, turbo: true, grip: 19f),

@@ -56,8 +56,13 @@ public class CarRosterTests
             Assert.InRange(car.Pmaxs, 2f, 5f);
             Assert.InRange(car.Pstr, 0.01f, 0.03f);
             Assert.InRange(car.Pslip, 0, 1);
+            // The tuned body's turbo replaces the car's: a car with a turbo keeps it tuned.
+            Assert.True(car.TunedTurbo || !car.Turbo, $"{car.Name} loses its turbo when tuned");
             Assert.NotEqual(CarMeshFactory.Body(car.Shape).vertexCount, CarMeshFactory.Body(tuned).vertexCount);
         }
+        // Some tuned bodies bring a turbo to a car that had none, and one stays without.
+        Assert.Contains(CarRoster.Cars, c => c.TunedShape is not null && c.TunedTurbo && !c.Turbo);
+        Assert.Contains(CarRoster.Cars, c => c.TunedShape is not null && !c.TunedTurbo);
     }
 
     [Fact]

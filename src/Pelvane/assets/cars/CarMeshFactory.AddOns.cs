@@ -14,10 +14,10 @@ public static partial class CarMeshFactory
         // Tail lamps on the rear face, a dark panel between them.
         b.SubMesh = TailSub;
         float ty = TailLampHeight(shape);
-        b.AddBox(new Vector3(-hw + 0.22f, ty, rear.Z - 0.01f), new Vector3(0.34f, 0.1f, 0.03f));
-        b.AddBox(new Vector3(hw - 0.22f, ty, rear.Z - 0.01f), new Vector3(0.34f, 0.1f, 0.03f));
+        foreach (var (centre, size) in TailLampBoxes(shape)) b.AddBox(centre, size);
         b.SubMesh = TrimSub;
-        b.AddBox(new Vector3(0f, ty, rear.Z - 0.005f), new Vector3(hw * 2f - 0.8f, 0.08f, 0.02f));
+        if (shape.Tail is TailLamps.Pair or TailLamps.Twin)
+            b.AddBox(new Vector3(0f, ty, rear.Z - 0.005f), new Vector3(hw * 2f - (shape.Tail == TailLamps.Twin ? 1.1f : 0.8f), 0.08f, 0.02f));
         // Bumpers and a grille.
         b.AddBox(new Vector3(0f, rear.Sill + 0.06f, rear.Z - 0.04f), new Vector3(hw * 1.9f, 0.14f, 0.1f));
         b.AddBox(new Vector3(0f, front.Sill + 0.06f, front.Z + 0.04f), new Vector3(front.HalfWidth * 1.9f, 0.14f, 0.1f));
@@ -29,7 +29,7 @@ public static partial class CarMeshFactory
         {
             float x = side * (front.HalfWidth - shape.LampInset - 0.1f);
             if (shape.PopUpLamps) b.AddBox(new Vector3(x, front.Shoulder - 0.08f, front.Z - 0.005f), new Vector3(0.32f, 0.04f, 0.03f));
-            else b.AddBox(new Vector3(x, shape.LampHeight, front.Z - 0.02f), new Vector3(0.3f, 0.1f, 0.08f));
+            else b.AddBox(new Vector3(x, shape.LampHeight, front.Z - 0.02f), HeadLampSize(shape));
         }
     }
 
@@ -126,7 +126,7 @@ public static partial class CarMeshFactory
             foreach (float side in new[] { -1f, 1f })
                 b.AddBox(new Vector3(side * (hw + 0.015f), 0.2f, zc), new Vector3(0.06f, 0.12f, z1 - z0));
         CarShape.Station front = shape.Front, rear = shape.Rear;
-        b.AddBox(new Vector3(0f, front.Sill - 0.05f, front.Z + 0.02f), new Vector3(front.HalfWidth * 1.95f, 0.03f, 0.22f));
+        b.AddBox(new Vector3(0f, front.Sill - 0.05f, front.Z - 0.01f), new Vector3(front.HalfWidth * 1.9f, 0.03f, 0.16f));
         b.AddBox(new Vector3(0f, rear.Sill - 0.03f, rear.Z + 0.04f), new Vector3(rear.HalfWidth * 1.6f, 0.05f, 0.18f));
         // Diffuser fins under the rear bumper.
         for (int k = -2; k <= 2; k++)

@@ -161,7 +161,15 @@ public static partial class CarMeshFactory
         return value(st[^1]);
     }
 
-    /// <summary>The glow over one head lamp housing at the origin, facing +Z.</summary>
+    /// <summary>The size of one head lamp's housing (width, height, depth).</summary>
+    public static Vector3 HeadLampSize(CarShape shape) => shape.Head switch
+    {
+        HeadLamps.Round => new Vector3(0.17f, 0.15f, 0.08f),
+        HeadLamps.Slim => new Vector3(0.36f, 0.06f, 0.08f),
+        _ => new Vector3(0.3f, 0.1f, 0.08f),
+    };
+
+    /// <summary>The glow over one standard head lamp housing at the origin, facing +Z.</summary>
     public static Mesh LampGlow()
     {
         var b = new MeshBuilder();
@@ -169,15 +177,50 @@ public static partial class CarMeshFactory
         return b.Build("lamp-glow");
     }
 
-    /// <summary>The brake-lamp glow over both tail lamps.</summary>
+    /// <summary>The glow over one of this body's head lamps at the origin, facing +Z (a pop-up lamp's lens for pop-ups).</summary>
+    public static Mesh LampGlow(CarShape shape)
+    {
+        Vector3 size = shape.PopUpLamps ? new Vector3(0.32f, 0.11f, 0.02f) : HeadLampSize(shape);
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, 0f, 0.01f), size + new Vector3(0.01f, 0.01f, 0f));
+        return b.Build("lamp-glow");
+    }
+
+    /// <summary>The brake-lamp glow over the tail lamps.</summary>
     public static Mesh BrakeGlow(CarShape shape)
     {
         var b = new MeshBuilder();
-        CarShape.Station rear = shape.Rear;
-        float hw = rear.HalfWidth;
-        float ty = TailLampHeight(shape);
-        b.AddBox(new Vector3(-hw + 0.22f, ty, rear.Z - 0.025f), new Vector3(0.35f, 0.11f, 0.03f));
-        b.AddBox(new Vector3(hw - 0.22f, ty, rear.Z - 0.025f), new Vector3(0.35f, 0.11f, 0.03f));
+        foreach (var (centre, size) in TailLampBoxes(shape))
+            b.AddBox(centre - new Vector3(0f, 0f, 0.015f), size + new Vector3(0.01f, 0.01f, 0f));
         return b.Build("brake-glow");
+    }
+
+    /// <summary>The tail lamps' boxes on the rear face, by the body's layout.</summary>
+    public static IEnumerable<(Vector3 centre, Vector3 size)> TailLampBoxes(CarShape shape)
+    {
+        CarShape.Station rear = shape.Rear;
+        float hw = rear.HalfWidth, ty = TailLampHeight(shape), z = rear.Z - 0.01f;
+        switch (shape.Tail)
+        {
+            case TailLamps.Bar:
+                yield return (new Vector3(0f, ty, z), new Vector3(hw * 2f - 0.2f, 0.07f, 0.03f));
+                break;
+            case TailLamps.Twin:
+                foreach (float side in new[] { -1f, 1f })
+                    foreach (float x in new[] { hw - 0.17f, hw - 0.38f })
+                        yield return (new Vector3(side * x, ty, z), new Vector3(0.15f, 0.13f, 0.03f));
+                break;
+            case TailLamps.Tall:
+            {
+                float tall = MathF.Min(0.36f, (rear.Shoulder - rear.Sill) * 0.6f), y = MathF.Max(rear.Sill + 0.16f + tall * 0.5f, ty - tall * 0.3f);
+                foreach (float side in new[] { -1f, 1f })
+                    yield return (new Vector3(side * (hw - 0.1f), y, z), new Vector3(0.14f, tall, 0.03f));
+                break;
+            }
+            default:
+                foreach (float side in new[] { -1f, 1f })
+                    yield return (new Vector3(side * (hw - 0.22f), ty, z), new Vector3(0.34f, 0.1f, 0.03f));
+                break;
+        }
     }
 }

@@ -66,6 +66,12 @@ public sealed record CarShape
     /// <summary>Side exhaust pipes or one under the tail.</summary>
     public bool TwinExhaust { get; init; }
 
+    /// <summary>The head lamps' shape: wide, round-ish or slim slits.</summary>
+    public HeadLamps Head { get; init; }
+
+    /// <summary>How the tail lamps sit on the rear face.</summary>
+    public TailLamps Tail { get; init; }
+
     public Engine.Color Paint { get; init; } = new(0.85f, 0.86f, 0.88f);
 
     /// <summary>Rims: silver, gold, black...</summary>
@@ -91,6 +97,24 @@ public enum RearWing
     Lip,
     Wing,
     HighWing,
+}
+
+/// <summary>The head lamps' shape.</summary>
+public enum HeadLamps
+{
+    Wide,
+    Round,
+    Slim,
+}
+
+/// <summary>The tail lamps' layout: a wide lamp each side, a bar across the tail, two round pairs, or tall lamps at
+/// the corners.</summary>
+public enum TailLamps
+{
+    Pair,
+    Bar,
+    Twin,
+    Tall,
 }
 
 /// <summary>The rim designs a wheel can carry; each is drawn as a texture on the rim face.</summary>

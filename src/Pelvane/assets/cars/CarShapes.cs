@@ -114,14 +114,14 @@ public static partial class CarShapes
         0.8f, 0.92f, 0.86f, 0.62f, -1.35f, -0.75f, 0.4f, 1.05f, 1.3f, 0.68f, new Engine.Color(0.12f, 0.18f, 0.42f), wing: RearWing.Wing);
 
     public static readonly CarShape Roadster = Generate("roadster", 4.0f, 0.84f, -1.2f, 1.2f,
-        0.72f, 0.82f, 0.76f, 0.58f, -0.75f, -0.5f, 0.1f, 0.55f, 1.12f, 0.62f, new Engine.Color(0.95f, 0.75f, 0.1f), rims: new Engine.Color(0.2f, 0.2f, 0.22f));
+        0.72f, 0.82f, 0.76f, 0.58f, -0.75f, -0.5f, 0.1f, 0.55f, 1.12f, 0.62f, new Engine.Color(0.95f, 0.75f, 0.1f), rims: new Engine.Color(0.2f, 0.2f, 0.22f)) with { Tail = TailLamps.Twin, Head = HeadLamps.Round };
 
     public static readonly CarShape Kei = Generate("kei", 3.4f, 0.74f, -1.05f, 1.05f,
         1.0f, 1.02f, 0.94f, 0.7f, -1.65f, -1.45f, 0.75f, 1.25f, 1.6f, 0.66f, new Engine.Color(0.9f, 0.9f, 0.86f), wheelRadius: 0.27f);
 
     public static readonly CarShape GT = Generate("gt", 4.6f, 0.9f, -1.4f, 1.45f,
-        0.78f, 0.85f, 0.74f, 0.56f, -1.4f, -0.45f, 0.05f, 0.7f, 1.22f, 0.68f, new Engine.Color(0.1f, 0.1f, 0.11f), wing: RearWing.Wing, rims: new Engine.Color(0.85f, 0.7f, 0.3f));
+        0.78f, 0.85f, 0.74f, 0.56f, -1.4f, -0.45f, 0.05f, 0.7f, 1.22f, 0.68f, new Engine.Color(0.1f, 0.1f, 0.11f), wing: RearWing.Wing, rims: new Engine.Color(0.85f, 0.7f, 0.3f)) with { Tail = TailLamps.Twin, Head = HeadLamps.Slim };
 
     public static readonly CarShape Wagon = Generate("wagon", 4.6f, 0.86f, -1.4f, 1.35f,
-        1.0f, 0.96f, 0.88f, 0.62f, -2.2f, -2.05f, 0.35f, 1.0f, 1.4f, 0.7f, new Engine.Color(0.25f, 0.45f, 0.3f));
+        1.0f, 0.96f, 0.88f, 0.62f, -2.2f, -2.05f, 0.35f, 1.0f, 1.4f, 0.7f, new Engine.Color(0.25f, 0.45f, 0.3f)) with { Tail = TailLamps.Tall };
 }
