@@ -160,6 +160,10 @@ public class LoadCarModelTests : IDisposable
         Assert.Null(loader.loadedObject!.transform.Find(name));
     }
 
+    /// <summary>The car's own wheel mesh at a wheel visual: on the visual itself, or under its spinning hub.</summary>
+    private static Renderer DefaultWheel(Transform visual) =>
+        visual.GetComponent<Renderer>() ?? visual.Find("wheel")!.GetComponent<Renderer>()!;
+
     [Fact]
     public void PartNamesAreCaseSensitive()
     {
@@ -170,8 +174,8 @@ public class LoadCarModelTests : IDisposable
         Assert.Contains("NOT Found FRWHEEL\n", loader.check.ToString());
         // The lower-case part is an ordinary part of the body, and the car keeps its own front right wheel.
         Assert.Contains(loader.modelChildren, p => p.name == "frwheel");
-        Assert.True(loader.frmodel!.GetComponent<Renderer>()!.enabled);
-        Assert.False(loader.flmodel!.GetComponent<Renderer>()!.enabled);
+        Assert.True(DefaultWheel(loader.frmodel!).enabled);
+        Assert.False(DefaultWheel(loader.flmodel!).enabled);
     }
 
     [Fact]
@@ -202,7 +206,7 @@ public class LoadCarModelTests : IDisposable
         Assert.Equal(0.3f, loader.wheelSphereRL!.radius, 3);
         Assert.Same(loader.frmodel, loader.wheelmodels[0].parent);
         Assert.Same(loader.rl, loader.wheelmodels[3].parent);
-        Assert.False(loader.rl!.GetComponent<Renderer>()!.enabled);
+        Assert.False(DefaultWheel(loader.rl!).enabled);
 
         Near(new Vector3(0f, 0.9f, 0f), loader.hitCheck!.center);
         Near(new Vector3(1.6f, 0.8f, 3.8f), loader.hitCheck.size);

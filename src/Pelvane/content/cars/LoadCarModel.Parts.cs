@@ -110,8 +110,9 @@ public sealed partial class LoadCarModel
         if (pivot is not null) pivot.position = centre;
         if (visual is not null)
         {
+            // The default wheel is the visual's own mesh or the mesh under it (a spinning hub carries its wheel).
+            foreach (Renderer own in visual.GetComponentsInChildren<Renderer>()) own.enabled = false;
             part.SetParent(visual, true);
-            if (visual.GetComponent<Renderer>() is { } own) own.enabled = false;
         }
         float radius = FittedSphereRadius(part);
         if (sphere is not null)

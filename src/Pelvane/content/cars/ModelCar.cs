@@ -36,8 +36,11 @@ public static class ModelCar
         Transform t = root.transform;
         var car = root.GetComponent<Carmain>()!;
 
-        // The model is the body: the roster body is not drawn and the body's hull gives way to a box the model sizes.
-        if (t.Find("body")?.GetComponent<Renderer>() is { } body) body.enabled = false;
+        // The model is the body: the roster's bodies, their plate and the setup that would show them go, and the
+        // body's hull gives way to a box the model sizes.
+        foreach (string part in new[] { "nomal", "tuned", "plateholder" })
+            if (t.Find(part) is { } shown) EngineObject.DestroyImmediate(shown.gameObject);
+        foreach (Component setup in root.GetComponents<Vehicle.Setup.TuneSetter>()) EngineObject.DestroyImmediate(setup);
         var tyreGrip = root.GetComponent<MeshCollider>()?.material ?? new PhysicMaterial("tyre", Base.TyreFriction);
         foreach (MeshCollider hull in root.GetComponents<MeshCollider>()) EngineObject.DestroyImmediate(hull);
         foreach (string axle in new[] { "frontaxle", "rearaxle" })
@@ -49,13 +52,14 @@ public static class ModelCar
         // The driver sees what the model's parts gave the car when it starts.
         loader.Loaded += (_, found) => CarModelReport.Show(found);
 
-        // The roster's pivots: the front ones steer (the controller turns them), the rear wheels are pivot and visual.
+        // The roster's pivots: the front ones steer (the controller turns them) and carry the spinning hub the
+        // model's wheel goes under; a rear wheel's hub is its pivot and visual in one.
         loader.fl = t.Find("ftl");
         loader.fr = t.Find("ftr");
-        loader.flmodel = loader.fl?.Find("wheel");
-        loader.frmodel = loader.fr?.Find("wheel");
-        loader.rl = t.Find("rtl/wheel");
-        loader.rr = t.Find("rtr/wheel");
+        loader.flmodel = loader.fl?.Find("tire/hub");
+        loader.frmodel = loader.fr?.Find("tire/hub");
+        loader.rl = t.Find("rtl/tire/hub");
+        loader.rr = t.Find("rtr/tire/hub");
         loader.wheelSphereFL = TyreSphere(t, "wheelFL", loader.fl, shape, tyreGrip);
         loader.wheelSphereFR = TyreSphere(t, "wheelFR", loader.fr, shape, tyreGrip);
         loader.wheelSphereRL = TyreSphere(t, "wheelRL", loader.rl, shape, tyreGrip);

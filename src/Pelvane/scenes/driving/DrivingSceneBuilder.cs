@@ -33,8 +33,8 @@ public static class DrivingSceneBuilder
         var start = new GameObject("Start");
         start.transform.SetPositionAndRotation(course.PlayerStart, course.Facing);
         var placer = start.AddComponent<PutCar>();
-        // Every car of the roster by its number; the player-model slot after them has no model yet, so the placer
-        // falls back to car 0 there.
+        // Every car of the roster by its number, and after them the player-model slot (the car the player's model
+        // is put on; with no model chosen it opens the garage).
         placer.car = CarRoster.Cars.Select(CarTemplate.For).ToArray();
         placer.modcar = Content.Cars.ModelCar.Template();
         var ctrl = start.AddComponent<StartCtrl>();
