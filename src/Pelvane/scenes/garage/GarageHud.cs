@@ -53,6 +53,9 @@ public static class GarageHud
         g.levellabel.supportRichText = false;
         Slider bar = Ui.Slider(level, 0f, 100f, 0f).Height(24f);
         bar.interactable = false;
+        // A gauge, not a control: no knob to grab.
+        bar.handleRect?.gameObject.SetActive(false);
+        bar.handleRect = null;
         g.expslider = bar;
 
         HorizontalLayoutGroup foot = Ui.Row(canvas, 16f, name: "Foot").Place(AnchorPreset.Bottom, 0f, 28f, 540f, 64f);

@@ -28,7 +28,10 @@ public static class GarageShowroom
         var stand = new GameObject("stand", room.transform);
         var disc = new GameObject("disc", stand.transform);
         disc.AddComponent<MeshFilter>().sharedMesh = Primitives.CylinderMesh(64, 3.1f, 0.12f);
-        disc.AddComponent<MeshRenderer>().sharedMaterial = Materials.Solid(new Color(0.13f, 0.14f, 0.17f), 0.7f);
+        // The floor, the stand and the wall only take the car's shadow: casting their own onto themselves streaks them.
+        var discRenderer = disc.AddComponent<MeshRenderer>();
+        discRenderer.sharedMaterial = Materials.Solid(new Color(0.13f, 0.14f, 0.17f), 0.7f);
+        discRenderer.castShadows = false;
         disc.transform.localPosition = new Vector3(0f, 0.06f, 0f);
         var cars = new GameObject("cars", stand.transform);
         cars.transform.localPosition = new Vector3(0f, 0.12f, 0f);
@@ -88,7 +91,9 @@ public static class GarageShowroom
     {
         var floor = new GameObject("floor", room);
         floor.AddComponent<MeshFilter>().sharedMesh = Primitives.PlaneMesh(60f);
-        floor.AddComponent<MeshRenderer>().sharedMaterial = Materials.Solid(new Color(0.1f, 0.11f, 0.13f), 0.85f);
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.sharedMaterial = Materials.Solid(new Color(0.1f, 0.11f, 0.13f), 0.85f);
+        floorRenderer.castShadows = false;
     }
 
     private static void BackWall(Transform room)
@@ -105,7 +110,9 @@ public static class GarageShowroom
             panel.transform.SetPositionAndRotation(at + new Vector3(0f, 3f, 0f), turn);
             panel.transform.localScale = new Vector3(2.65f, 6f, 0.3f);
             panel.AddComponent<MeshFilter>().sharedMesh = Primitives.CubeMesh();
-            panel.AddComponent<MeshRenderer>().sharedMaterial = wall;
+            var panelRenderer = panel.AddComponent<MeshRenderer>();
+            panelRenderer.sharedMaterial = wall;
+            panelRenderer.castShadows = false;
             foreach (float y in new[] { 0.25f, 5.2f })
             {
                 var light = new GameObject("strip", room);
