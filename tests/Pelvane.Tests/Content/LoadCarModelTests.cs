@@ -419,4 +419,16 @@ public class LoadCarModelTests : IDisposable
         Assert.Equal(new[] { ".lnk", ".tmp", ".zip", ".rar", ".exe" }, options.hiddenExtensions);
         Assert.Equal(new KeyValuePair<string, string>("Users", OperatingSystem.IsWindows() ? "C:\\Users" : "/home"), options.quickLinks[0]);
     }
+
+    [Theory]
+    [InlineData(1, "キャンセル", "{0} フォルダー · {1} ファイル", "すべてのファイル")]
+    [InlineData(0, "Cancel", "{0} folders · {1} files", "All files")]
+    public void ThePickersOwnWordsAreInThePlayersLanguageOnly(int lang, string cancel, string count, string allFiles)
+    {
+        ProgressStore.SetInt(StoreKeys.Lang, lang);
+        var options = LoadCarModel.PickerOptions();
+        Assert.Equal(cancel, options.cancelText);
+        Assert.Equal(count, options.texts.CountFormat);
+        Assert.Equal(allFiles, options.texts.AllFiles);
+    }
 }

@@ -21,7 +21,7 @@ public sealed class FileListing
     /// starting with a dot only with <paramref name="showHidden"/>. Never throws: an unreadable or missing folder
     /// gives an empty listing with an error message, and unreadable entries are skipped.
     /// </summary>
-    public static FileListing Read(string directory, FileFilter? filter, IEnumerable<string>? hiddenExtensions = null, bool showHidden = false, bool foldersOnly = false)
+    public static FileListing Read(string directory, FileFilter? filter, IEnumerable<string>? hiddenExtensions = null, bool showHidden = false, bool foldersOnly = false, FilePickerTexts? texts = null)
     {
         string dir;
         try
@@ -30,7 +30,7 @@ public sealed class FileListing
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
         {
-            return new FileListing(directory, Array.Empty<FileEntry>(), "このパスは使えません / This path is not valid.");
+            return new FileListing(directory, Array.Empty<FileEntry>(), (texts ?? FilePickerTexts.Default).PathNotValid);
         }
         string[] hidden = (hiddenExtensions ?? Array.Empty<string>()).Select(FileFilter.Normalize).ToArray();
         var folders = new List<FileEntry>();
@@ -38,7 +38,7 @@ public sealed class FileListing
         try
         {
             var info = new DirectoryInfo(dir);
-            if (!info.Exists) return new FileListing(dir, Array.Empty<FileEntry>(), "フォルダーが見つかりません / This folder does not exist.");
+            if (!info.Exists) return new FileListing(dir, Array.Empty<FileEntry>(), (texts ?? FilePickerTexts.Default).FolderMissing);
             var options = new EnumerationOptions { IgnoreInaccessible = true, RecurseSubdirectories = false, AttributesToSkip = 0, ReturnSpecialDirectories = false };
             foreach (FileSystemInfo fsi in info.EnumerateFileSystemInfos("*", options))
             {
@@ -68,11 +68,11 @@ public sealed class FileListing
         }
         catch (Exception e) when (e is UnauthorizedAccessException or System.Security.SecurityException)
         {
-            return new FileListing(dir, Array.Empty<FileEntry>(), "このフォルダーは読めません / This folder cannot be read.");
+            return new FileListing(dir, Array.Empty<FileEntry>(), (texts ?? FilePickerTexts.Default).FolderUnreadable);
         }
         catch (Exception e) when (e is IOException or ArgumentException)
         {
-            return new FileListing(dir, Array.Empty<FileEntry>(), $"フォルダーを読めません / This folder cannot be read: {e.Message}");
+            return new FileListing(dir, Array.Empty<FileEntry>(), $"{(texts ?? FilePickerTexts.Default).FolderUnreadable} {e.Message}");
         }
         folders.Sort((a, b) => NaturalCompare(a.name, b.name));
         files.Sort((a, b) => NaturalCompare(a.name, b.name));

@@ -26,18 +26,19 @@ public static class FilePicker
     }
 
     /// <summary>The usual folders of the user that exist: home, desktop, documents, pictures, and the file-system roots.</summary>
-    public static List<KeyValuePair<string, string>> DefaultQuickLinks()
+    public static List<KeyValuePair<string, string>> DefaultQuickLinks(FilePickerTexts? texts = null)
     {
+        texts ??= FilePickerTexts.Default;
         var list = new List<KeyValuePair<string, string>>();
         void Add(string name, Environment.SpecialFolder f)
         {
             string p = Environment.GetFolderPath(f);
             if (!string.IsNullOrEmpty(p) && Directory.Exists(p) && list.All(kv => kv.Value != p)) list.Add(new(name, p));
         }
-        Add("ホーム Home", Environment.SpecialFolder.UserProfile);
-        Add("デスクトップ Desktop", Environment.SpecialFolder.DesktopDirectory);
-        Add("ドキュメント Documents", Environment.SpecialFolder.MyDocuments);
-        Add("ピクチャ Pictures", Environment.SpecialFolder.MyPictures);
+        Add(texts.Home, Environment.SpecialFolder.UserProfile);
+        Add(texts.Desktop, Environment.SpecialFolder.DesktopDirectory);
+        Add(texts.Documents, Environment.SpecialFolder.MyDocuments);
+        Add(texts.Pictures, Environment.SpecialFolder.MyPictures);
         try
         {
             foreach (DriveInfo d in DriveInfo.GetDrives())

@@ -43,7 +43,7 @@ public sealed class FilePickerDialog : UIBehaviour
         d._options = o;
         d._result = result;
         d._filters.AddRange(o.filters);
-        if (o.allFilesFilter || d._filters.Count == 0) d._filters.Add(FileFilter.AllFiles());
+        if (o.allFilesFilter || d._filters.Count == 0) d._filters.Add(FileFilter.AllFiles(o.texts.AllFiles));
         d.BuildUi(canvas);
         string start = o.startFolder ?? "";
         if (string.IsNullOrWhiteSpace(start) || !Directory.Exists(start)) start = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -64,7 +64,7 @@ public sealed class FilePickerDialog : UIBehaviour
         Image chevron = Ui.Image(up, UiTextures.Chevron, UiStyle.text, "Arrow").Place(AnchorPreset.Center, 0f, 2f, 34f, 34f);
         chevron.raycastTarget = false;
         chevron.transform.localEulerAngles = new Vector3(0f, 0f, 180f);
-        _path = Ui.InputField(panel, "パス Path");
+        _path = Ui.InputField(panel, _options.texts.PathPlaceholder);
         _path.Place(AnchorPreset.StretchTop, 20f, -72f, -152f, 46f);
         _path.onSubmit.AddListener(PathEntered);
 
@@ -74,7 +74,7 @@ public sealed class FilePickerDialog : UIBehaviour
         left.anchorMax = new Vector2(0f, 1f);
         left.SetOffsets(new Vector2(24f, 136f), new Vector2(254f, -134f));
         ScrollRect links = Ui.ScrollList(left, 4f);
-        List<KeyValuePair<string, string>> quick = _options.quickLinks.Count > 0 ? _options.quickLinks : FilePicker.DefaultQuickLinks();
+        List<KeyValuePair<string, string>> quick = _options.quickLinks.Count > 0 ? _options.quickLinks : FilePicker.DefaultQuickLinks(_options.texts);
         foreach (var (name, folder) in quick)
         {
             string target = folder;
@@ -131,7 +131,7 @@ public sealed class FilePickerDialog : UIBehaviour
     public void Navigate(string directory)
     {
         FileFilter? filter = _options.pickFolders ? null : _filters[Math.Clamp(filterIndex, 0, _filters.Count - 1)];
-        _listing = FileListing.Read(directory, filter, _options.hiddenExtensions, _options.showHiddenFiles, _options.pickFolders);
+        _listing = FileListing.Read(directory, filter, _options.hiddenExtensions, _options.showHiddenFiles, _options.pickFolders, _options.texts);
         _selected.Clear();
         _anchorIndex = -1;
         SetMessage(_listing.error ?? "");
@@ -140,7 +140,7 @@ public sealed class FilePickerDialog : UIBehaviour
         if (_count is not null)
         {
             int dirs = _listing.entries.Count(e => e.isDirectory);
-            _count.text = $"{dirs} フォルダー · {_listing.entries.Count - dirs} ファイル";
+            _count.text = string.Format(_options.texts.CountFormat, dirs, _listing.entries.Count - dirs);
         }
     }
 
@@ -240,7 +240,7 @@ public sealed class FilePickerDialog : UIBehaviour
         }
         if (chosen.Count == 0)
         {
-            SetMessage(_options.pickFolders ? "フォルダーを選んでください / Choose a folder." : "ファイルを選んでください / Choose a file.");
+            SetMessage(_options.pickFolders ? _options.texts.ChooseFolder : _options.texts.ChooseFile);
             return;
         }
         if (!_options.allowMultiple && chosen.Count > 1) chosen.RemoveRange(1, chosen.Count - 1);

@@ -7,6 +7,9 @@ public sealed class FilePickerOptions
     public string confirmText { get; set; } = "開く Open";
     public string cancelText { get; set; } = "キャンセル";
 
+    /// <summary>The picker's own words (folder links, count line, messages).</summary>
+    public FilePickerTexts texts { get; set; } = FilePickerTexts.Default;
+
     /// <summary>The folder shown first (the user's home folder when empty or missing).</summary>
     public string? startFolder { get; set; }
 

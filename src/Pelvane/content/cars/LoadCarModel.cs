@@ -78,15 +78,12 @@ public sealed partial class LoadCarModel : Behaviour
     /// <summary>Raised after a model was put on the car, with its report.</summary>
     public event Action<LoadCarModel, CheckList>? Loaded;
 
-    private FilePickerOptions _picker = new();
-
     protected override void Start()
     {
         ReleaseMemory();
         cm = GetComponent<Carmain>();
         if (cm is not null) cm.loadCarModel = this;
         rb ??= GetComponent<Rigidbody>();
-        _picker = PickerOptions();
         if (ProgressStore.HasKey(StoreKeys.ModCarPath)) LoadModel();
         else if (!garage) SceneManager.LoadScene("garage");
     }
@@ -104,13 +101,14 @@ public sealed partial class LoadCarModel : Behaviour
             cancelText = Language.Pick("キャンセル", "Cancel"),
             allowMultiple = true,
             allFilesFilter = true,
+            texts = Platform.PickerTexts.Current(),
         };
         options.filters.Add(new FileFilter("WavefrontObject", ".obj"));
         options.hiddenExtensions.AddRange(new[] { ".lnk", ".tmp", ".zip", ".rar", ".exe" });
         string users = OperatingSystem.IsWindows() ? "C:\\Users" : "/home";
         options.quickLinks.Add(new("Users", users));
         // The picker shows only the links it is given: keep the player's usual folders beside the users' one.
-        foreach (var link in FilePicker.DefaultQuickLinks())
+        foreach (var link in FilePicker.DefaultQuickLinks(options.texts))
             if (link.Value != users) options.quickLinks.Add(link);
         return options;
     }
@@ -118,7 +116,8 @@ public sealed partial class LoadCarModel : Behaviour
     /// <summary>The garage's model button: the player picks a model file; a confirmed choice is kept and loaded.</summary>
     public IEnumerator ShowLoadDialogCoroutine()
     {
-        FilePickerResult pick = FilePicker.Show(_picker.quickLinks.Count > 0 ? _picker : PickerOptions());
+        // Made again as it opens, so the picker speaks the language the player has now.
+        FilePickerResult pick = FilePicker.Show(PickerOptions());
         yield return pick;
         if (pick.cancelled || pick.path is not { } chosen) yield break;
         ProgressStore.SetString(StoreKeys.ModCarPath, chosen);

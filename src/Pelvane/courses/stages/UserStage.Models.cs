@@ -70,7 +70,9 @@ public partial class UserStage
         {
             title = Language.Pick("ファイルとフォルダを読み込む", "Load Files and Folders"),
             confirmText = Language.Pick("読み込む", "Load"),
+            cancelText = Language.Pick("キャンセル", "Cancel"),
             allowMultiple = true,
+            texts = Platform.PickerTexts.Current(),
         };
         options.filters.Add(new FileFilter("OBJ", ".obj"));
         FilePickerResult pick = FilePicker.Show(options);
