@@ -99,7 +99,7 @@ public static class EventInfoScreen
     /// <summary>A red and gold band under the heading, up from 16 December to 15 January.</summary>
     private static GameObject NewYear(Image screen)
     {
-        Image band = Ui.Panel(screen, new Color(0.72f, 0.1f, 0.12f), 12f, true, "newyearB").Place(AnchorPreset.TopLeft, 560f, -36f, 300f, 60f);
+        Image band = Ui.Panel(screen, new Color(0.72f, 0.1f, 0.12f), 12f, true, "newyearB").Place(AnchorPreset.Top, 0f, -36f, 300f, 60f);
         Ui.Panel(band, new Color(1f, 0.8f, 0.3f), 4f, false, "gold").Place(AnchorPreset.StretchBottom, 0f, 6f, -16f, 4f);
         LanguagePatch.On(Ui.Label(band, "", 28f, new Color(1f, 0.9f, 0.55f), TextAnchor.MiddleCenter), "謹賀新年", "HAPPY NEW YEAR").rectTransform.Fill(0f, 0f, 0f, 8f);
         band.gameObject.SetActive(false);
