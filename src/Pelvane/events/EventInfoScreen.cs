@@ -41,7 +41,7 @@ public static class EventInfoScreen
         name.rectTransform.Place(AnchorPreset.TopLeft, 42f, -78f, 500f, 28f);
         name.supportRichText = false;
 
-        // The closing date, top right; the new-year decoration beside it while it is due.
+        // The closing date, top right; the new-year decoration at the top centre, over the card, while it is due.
         VerticalLayoutGroup closing = Ui.Column(screen, 0f, name: "closing").Place(AnchorPreset.TopRight, -40f, -26f, 300f, 80f);
         LanguagePatch.On(Ui.Text(closing, "", 18f, UiStyle.textDim, TextAnchor.MiddleRight), "開催期間", "OPEN UNTIL").Height(26f);
         Text period = Ui.Label(closing, "", 36f, Color.white, TextAnchor.MiddleRight).Height(48f);
@@ -99,9 +99,9 @@ public static class EventInfoScreen
     /// <summary>A red and gold band under the heading, up from 16 December to 15 January.</summary>
     private static GameObject NewYear(Image screen)
     {
-        Image band = Ui.Panel(screen, new Color(0.72f, 0.1f, 0.12f), 12f, true, "newyearB").Place(AnchorPreset.Top, 0f, -36f, 300f, 60f);
+        Image band = Ui.Panel(screen, new Color(0.72f, 0.1f, 0.12f), 12f, true, "newyearB").Place(AnchorPreset.Top, 0f, -112f, 300f, 44f);
         Ui.Panel(band, new Color(1f, 0.8f, 0.3f), 4f, false, "gold").Place(AnchorPreset.StretchBottom, 0f, 6f, -16f, 4f);
-        LanguagePatch.On(Ui.Label(band, "", 28f, new Color(1f, 0.9f, 0.55f), TextAnchor.MiddleCenter), "謹賀新年", "HAPPY NEW YEAR").rectTransform.Fill(0f, 0f, 0f, 8f);
+        LanguagePatch.On(Ui.Label(band, "", 24f, new Color(1f, 0.9f, 0.55f), TextAnchor.MiddleCenter), "謹賀新年", "HAPPY NEW YEAR").rectTransform.Fill(0f, 0f, 0f, 6f);
         band.gameObject.SetActive(false);
         return band.gameObject;
     }

@@ -19,7 +19,7 @@ public class MenuLayoutTests
     {
         var d = new TheoryData<string, int, int, int>();
         foreach (string s in new[] { LoadStageScene.Name, RealRarevScene.Name, GasakiMakeScene.Name, "ranking", "event ranking", MenuPreviewScene.DailyBoard, MenuPreviewScene.LangWindow,
-                     Pelvane.Scenes.Account.LoginScene.Name, Pelvane.Scenes.Account.AccountScene.Name })
+                     Pelvane.Scenes.Account.LoginScene.Name, Pelvane.Scenes.Account.AccountScene.Name, "event info" })
         foreach (int lang in new[] { 1, 2 })
         foreach ((int w, int h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080) })
             d.Add(s, lang, w, h);
@@ -45,6 +45,12 @@ public class MenuLayoutTests
             case "ranking" or "event ranking":
                 RankingScreen.Build(new Caption("イベントランキング", "EVENT RANKING"), new Caption("event · 開催中", "event · open"), screen == "event ranking");
                 canvasName = "Ranking UI";
+                break;
+            case "event info":
+                // A new-year event day: the band beside the closing date is shown.
+                (Pelvane.Menus.Title.YEAR, Pelvane.Menus.Title.MONTH, Pelvane.Menus.Title.DAY) = (2031, 1, 5);
+                host.Load(SceneNames.Event);
+                canvasName = "EventInfo";
                 break;
             default:
                 SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
