@@ -32,9 +32,10 @@ public static class GarageShowroom
         var discRenderer = disc.AddComponent<MeshRenderer>();
         discRenderer.sharedMaterial = Materials.Solid(new Color(0.13f, 0.14f, 0.17f), 0.7f);
         discRenderer.castShadows = false;
-        disc.transform.localPosition = new Vector3(0f, 0.06f, 0f);
+        // Lifted a centimetre off the floor: a bottom face on the floor plane fights it for depth in stripes.
+        disc.transform.localPosition = new Vector3(0f, 0.07f, 0f);
         var cars = new GameObject("cars", stand.transform);
-        cars.transform.localPosition = new Vector3(0f, 0.12f, 0f);
+        cars.transform.localPosition = new Vector3(0f, 0.13f, 0f);
         for (int n = 0; n < CarRoster.Cars.Length; n++)
         {
             CarSpec model = CarRoster.Cars[n];
