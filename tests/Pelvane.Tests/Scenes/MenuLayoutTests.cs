@@ -13,8 +13,15 @@ namespace Pelvane.Tests.Scenes;
 /// The menu screens laid out headless in both languages at the smallest, the reference and the largest window: every control and
 /// every text on screen, none over another, and no text cut short by its box.
 /// </summary>
-public class MenuLayoutTests
+public class MenuLayoutTests : IDisposable
 {
+    /// <summary>The event screen marks an event run in progress and the server date: neither may reach the next test.</summary>
+    public void Dispose()
+    {
+        Pelvane.Services.RankingSceneManager.eventRankingData = false;
+        (Pelvane.Menus.Title.YEAR, Pelvane.Menus.Title.MONTH, Pelvane.Menus.Title.DAY) = (0, 0, 0);
+    }
+
     public static TheoryData<string, int, int, int> Screens()
     {
         var d = new TheoryData<string, int, int, int>();
