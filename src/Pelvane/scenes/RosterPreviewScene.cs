@@ -124,15 +124,8 @@ public static class RosterPreviewScene
 
     private static void Camera(Vector3 eye, Vector3 focus)
     {
-        var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camObject.AddComponent<Camera>();
-        cam.fieldOfView = 50f;
-        cam.nearClipPlane = 0.1f;
-        cam.farClipPlane = 3200f;
-        camObject.AddComponent<AudioListener>();
-        var bloom = camObject.AddComponent<Bloom>();
-        bloom.threshold = 0.9f;
-        bloom.intensity = 0.7f;
+        var camObject = new GameObject("Main Camera");
+        Parts.MainCamera.Add(camObject, 50f);
         camObject.transform.SetPositionAndRotation(eye, Quaternion.LookRotation(Vector3.Normalize(focus - eye), Vector3.UnitY));
     }
 }

@@ -40,16 +40,8 @@ public sealed class TitleBackdrop
         GameObject car = CarShowcase.Build(chosen, lampsLit: time is >= 1 and <= 4, storedLookOf: stored);
         car.transform.SetPositionAndRotation(carAt, stand.Rotation);
 
-        var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camObject.AddComponent<Camera>();
-        cam.fieldOfView = 50f;
-        cam.nearClipPlane = 0.1f;
-        cam.farClipPlane = 3200f;
-        camObject.AddComponent<AudioListener>();
-        var bloom = camObject.AddComponent<Bloom>();
-        bloom.threshold = 0.9f;
-        bloom.intensity = 0.7f;
-        if (ProgressStore.GetInt(StoreKeys.LightMode) == 1) bloom.enabled = false;
+        var camObject = new GameObject("Main Camera");
+        Camera cam = MainCamera.Add(camObject, 50f);
         var sweep = camObject.AddComponent<BackdropCamera>();
         sweep.focus = carAt;
         sweep.startAngle = stand.Heading + 135f;

@@ -155,20 +155,12 @@ public static class GarageShowroom
 
     public static GameObject Camera()
     {
-        var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camObject = new GameObject("Main Camera");
         camObject.transform.position = new Vector3(0f, 2.1f, -7.4f);
         camObject.transform.rotation = Quaternion.Euler(11f, 0f, 0f);
-        var cam = camObject.AddComponent<Camera>();
-        cam.fieldOfView = 42f;
-        cam.nearClipPlane = 0.1f;
-        cam.farClipPlane = 200f;
+        Camera cam = Parts.MainCamera.Add(camObject, 42f, far: 200f, bloomIntensity: 0.6f);
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.05f, 0.06f, 0.09f);
-        camObject.AddComponent<AudioListener>();
-        var bloom = camObject.AddComponent<Bloom>();
-        bloom.threshold = 0.9f;
-        bloom.intensity = 0.6f;
-        if (ProgressStore.GetInt(StoreKeys.LightMode) == 1) bloom.enabled = false;
         return camObject;
     }
 }

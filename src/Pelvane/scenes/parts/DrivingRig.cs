@@ -44,18 +44,11 @@ public sealed class DrivingRig
         // The close view's lens stands ahead of the longest nose of the roster, so nothing of the car is in front of it.
         point2.transform.SetLocalPositionAndRotation(ChaseView.ClosePointPosition, Quaternion.Euler(ChaseView.ClosePointAngles.X, ChaseView.ClosePointAngles.Y, ChaseView.ClosePointAngles.Z));
 
-        var camObject = new GameObject("Main Camera", rigObject.transform) { tag = "MainCamera" };
+        var camObject = new GameObject("Main Camera", rigObject.transform);
         camObject.transform.SetLocalPositionAndRotation(point1.transform.localPosition, point1.transform.localRotation);
-        var cam = camObject.AddComponent<Camera>();
-        cam.fieldOfView = 62f;
-        cam.nearClipPlane = 0.1f;
-        cam.farClipPlane = 3200f;
+        Camera cam = MainCamera.Add(camObject, 62f);
         cam.cullingMask = ~(1 << EffectLayer);
-        camObject.AddComponent<AudioListener>();
-        var bloom = camObject.AddComponent<Bloom>();
-        bloom.threshold = 0.9f;
-        bloom.intensity = 0.7f;
-        if (GameOptions.LightGraphics || ProgressStore.GetInt(StoreKeys.LightMode) == 1) bloom.enabled = false;
+        if (GameOptions.LightGraphics) camObject.GetComponent<Bloom>()!.enabled = false;
 
         var views = rigObject.AddComponent<ChaseView>();
         views.follow = follow;
