@@ -53,6 +53,7 @@ public sealed partial class RealtimeClient : IDisposable
             AutoRecycle = true,
             ChannelsCount = ChannelCount,
             DisconnectTimeout = 10_000,
+            EnableStatistics = true,
         };
     }
 
@@ -78,6 +79,12 @@ public sealed partial class RealtimeClient : IDisposable
             }
         }
     }
+
+    /// <summary>UDP bytes this client sent, headers and acknowledgements included.</summary>
+    public long BytesSent => _net.Statistics.BytesSent;
+
+    /// <summary>UDP bytes this client received.</summary>
+    public long BytesReceived => _net.Statistics.BytesReceived;
 
     /// <summary>Messages this client dropped because the game did not poll for too long.</summary>
     public long DroppedEvents { get; private set; }
@@ -182,6 +189,8 @@ public sealed partial class RealtimeClient : IDisposable
             long now = _clock.ElapsedTicks;
             float elapsedMs = (float)((now - _lastUpdateTicks) * 1000.0 / Stopwatch.Frequency);
             _lastUpdateTicks = now;
+            // In manual mode LiteNetLib reads the socket in PollEvents and sends in ManualUpdate.
+            _net.PollEvents();
             _net.ManualUpdate(elapsedMs);
         }
         while (true)
