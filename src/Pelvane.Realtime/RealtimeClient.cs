@@ -28,6 +28,9 @@ public sealed partial class RealtimeClient : IDisposable
     private string _gameVersion = "";
     private string _nickName = "";
     private string? _redirectRoom;
+    private (string Host, int Port) _home;
+    private (string Host, int Port) _current;
+    private bool _homeAfterFailedMove;
     private int _nextObject;
     private bool _overflowed;
     private bool _disposed;
@@ -96,10 +99,12 @@ public sealed partial class RealtimeClient : IDisposable
         _applicationId = applicationId ?? "";
         _gameVersion = gameVersion ?? "";
         _redirectRoom = null;
+        _homeAfterFailedMove = false;
         Abandon();
         IsConnected = false;
         ClearRoom();
-        ConnectTo(host, port);
+        _home = (host ?? "", port);
+        ConnectTo(host ?? "", port);
     }
 
     public void JoinRandomRoom() => SendOperation(_writer.Begin(MessageKind.JoinRandom));
@@ -155,6 +160,7 @@ public sealed partial class RealtimeClient : IDisposable
     public void Disconnect()
     {
         _redirectRoom = null;
+        _homeAfterFailedMove = false;
         if (_peer is null)
         {
             return;
@@ -233,6 +239,7 @@ public sealed partial class RealtimeClient : IDisposable
 
     private void ConnectTo(string host, int port)
     {
+        _current = (host, port);
         if (!_net.IsRunning)
         {
             bool started = _manual ? _net.StartInManualMode(0) : _net.Start();
