@@ -1,4 +1,5 @@
 using LiteNetLib;
+using Microsoft.Extensions.Logging;
 using Pelvane.Realtime;
 using Pelvane.Realtime.Protocol;
 
@@ -31,6 +32,12 @@ internal sealed partial class RoomServer
         {
             return false;
         }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or OverflowException)
+        {
+            // A fault of ours on odd input must cost that message only, never the room.
+            _log.LogWarning(ex, "Rooms: a message could not be handled");
+            return false;
+        }
     }
 
     private bool HandleState(RoomMember member, ref PacketReader reader)
@@ -44,7 +51,15 @@ internal sealed partial class RoomServer
         }
         _writer.Begin(MessageKind.StateRelay).Int(viewId);
         Wire.WriteState(_writer, state);
-        target.LastState = _writer.ToArray();
+        // Kept for joiners; the buffer is reused while the sample keeps its size (the usual case).
+        if (target.LastState is { } kept && kept.Length == _writer.Length)
+        {
+            _writer.Span.CopyTo(kept);
+        }
+        else
+        {
+            target.LastState = _writer.ToArray();
+        }
         SendToRoom(room, _writer.Span, DeliveryMethod.Sequenced, except: member);
         return true;
     }

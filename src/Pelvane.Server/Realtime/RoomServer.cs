@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Security.Cryptography;
 using LiteNetLib;
@@ -12,8 +13,10 @@ namespace Pelvane.Server.Realtime;
 /// <summary>
 /// The room server: a LiteNetLib UDP socket next to the HTTP endpoints. Clients connect with the
 /// application id and their game version, are matched into rooms of at most four, and every message
-/// of a room goes through here, where it is checked before it is relayed. LiteNetLib calls in on its
-/// own threads; one lock keeps the rooms consistent.
+/// of a room goes through here, where it is checked before it is relayed. LiteNetLib runs the
+/// socket in manual mode on one thread of the server's own (<see cref="Pump"/>), which reads, relays and flushes
+/// in one pass, so a relayed message leaves without waiting for another thread to wake; one lock keeps the rooms
+/// consistent with the registry's thread.
 /// </summary>
 internal sealed partial class RoomServer : IHostedService, IDisposable
 {
@@ -27,6 +30,10 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
     private readonly PacketWriter _writer = new();
     private readonly Dictionary<NetPeer, RoomMember> _members = [];
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private Thread? _pump;
+    private volatile bool _stopping;
+    private int _sendsWaiting;
+    private int _receivedWaiting;
     private long _dropped;
     private long _relayed;
 
@@ -72,7 +79,7 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
     {
         IPAddress bind = ParseBindAddress(Options.RealtimeHost);
         bool started = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6
-            ? _net.Start(IPAddress.Any, bind, Options.RealtimePort)
+            ? _net.StartInManualMode(IPAddress.Any, bind, Options.RealtimePort)
             : StartIPv4(bind);
         if (!started)
         {
@@ -80,12 +87,16 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
         }
         _log.LogInformation("Rooms: UDP {Host}:{Port}", Options.RealtimeHost, _net.LocalPort);
         StartRegistry();
+        _pump = new Thread(Pump) { IsBackground = true, Name = "Pelvane rooms" };
+        _pump.Start();
         return Task.CompletedTask;
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
         await StopRegistryAsync().ConfigureAwait(false);
+        _stopping = true;
+        _pump?.Join();
         _net.Stop(true);
         lock (_gate)
         {
@@ -99,8 +110,49 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
     private bool StartIPv4(IPAddress bind)
     {
         _net.IPv6Enabled = false;
-        return _net.Start(bind, IPAddress.IPv6None, Options.RealtimePort);
+        return _net.StartInManualMode(bind, IPAddress.IPv6None, Options.RealtimePort);
     }
+
+    /// <summary>
+    /// The room server's loop: read what arrived (the handlers run here), then flush what they queued at once.
+    /// While messages flow it keeps polling, yielding between passes; after a quiet spell it rests a millisecond
+    /// (longer with nobody connected), so an idle server costs next to nothing while a busy one never waits.
+    /// </summary>
+    private void Pump()
+    {
+        // Two milliseconds: continuous under load, a small share of a core for one room of four.
+        long quietAfter = Stopwatch.Frequency / 500;
+        long lastUpdate = Stopwatch.GetTimestamp();
+        long lastActive = lastUpdate;
+        while (!_stopping)
+        {
+            _net.PollEvents();
+            long now = Stopwatch.GetTimestamp();
+            double sinceUpdate = (now - lastUpdate) * 1000.0 / Stopwatch.Frequency;
+            bool sending = Interlocked.Exchange(ref _sendsWaiting, 0) != 0;
+            if (sending || sinceUpdate >= 1)
+            {
+                // Resends, pings and time-outs run here too, so they are kept to about a millisecond apart.
+                _net.ManualUpdate((float)sinceUpdate);
+                lastUpdate = now;
+            }
+            if (sending || Interlocked.Exchange(ref _receivedWaiting, 0) != 0)
+            {
+                lastActive = now;
+            }
+            if (now - lastActive < quietAfter)
+            {
+                Thread.Yield();
+            }
+            else
+            {
+                Thread.Sleep(_net.ConnectedPeersCount == 0 ? 10 : 1);
+            }
+        }
+    }
+
+    /// <summary>Asks the loop to flush on its next pass (sends from the registry's thread wait for it).</summary>
+    private void FlushSoon() => Interlocked.Exchange(ref _sendsWaiting, 1);
 
     private static IPAddress ParseBindAddress(string host)
     {
@@ -167,12 +219,13 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
                 Leave(member, tellLeaver: false);
             }
         }
-        _net.TriggerUpdate();
+        FlushSoon();
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod delivery)
     {
         ReadOnlySpan<byte> data = packet.GetRemainingBytesSpan();
+        _receivedWaiting = 1;
         lock (_gate)
         {
             if (!_members.TryGetValue(peer, out RoomMember? member))
@@ -184,7 +237,7 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
                 Interlocked.Increment(ref _dropped);
             }
         }
-        _net.TriggerUpdate();
+        FlushSoon();
     }
 
     private static string NewRoomId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
