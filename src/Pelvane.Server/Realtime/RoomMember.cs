@@ -24,7 +24,9 @@ internal sealed class RoomMember(NetPeer peer, string gameVersion, string nickNa
 
     public RateBucket States { get; } = new(RoomLimits.StatesPerSecond);
 
-    public RateBucket Calls { get; } = new(RoomLimits.CallsPerSecond);
+    public RateBucket Calls { get; } = new(RoomLimits.CallsPerSecond, RoomLimits.CallBurst);
+
+    public RateBucket Messages { get; } = new(RoomLimits.MessagesPerSecond);
 
     public RateBucket Operations { get; } = new(RoomLimits.OperationsPerSecond);
 

@@ -10,6 +10,10 @@ internal sealed partial class RoomServer
 {
     private bool Handle(RoomMember member, ReadOnlySpan<byte> data)
     {
+        if (!member.Messages.TryTake())
+        {
+            return false;
+        }
         try
         {
             var reader = new PacketReader(data);
@@ -17,7 +21,7 @@ internal sealed partial class RoomServer
             return kind switch
             {
                 MessageKind.State => member.States.TryTake() && HandleState(member, ref reader),
-                MessageKind.Call => member.Calls.TryTake() && HandleCall(member, ref reader),
+                MessageKind.Call => HandleCall(member, ref reader),
                 MessageKind.SetNick => member.Operations.TryTake() && HandleNick(member, ref reader),
                 MessageKind.JoinRandom => member.Operations.TryTake() && HandleJoinRandom(member, ref reader),
                 MessageKind.CreateRoom => member.Operations.TryTake() && HandleCreate(member, ref reader),
@@ -72,6 +76,12 @@ internal sealed partial class RoomServer
         reader.End();
         if (member.Room is not { } room || !room.Objects.TryGetValue(viewId, out NetworkObject? target)
             || !RoomCalls.Allows(name, args, senderIsOwner: target.Owner == member))
+        {
+            return false;
+        }
+        // Only relayed calls spend the budget: copies of other players' cars forward calls the server refuses
+        // (their painted parts' glow), and those must not crowd out the sender's own.
+        if (!member.Calls.TryTake())
         {
             return false;
         }
