@@ -34,6 +34,7 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
     private volatile bool _stopping;
     private int _sendsWaiting;
     private int _receivedWaiting;
+    private int _stopCalls;
     private long _dropped;
     private long _relayed;
 
@@ -94,6 +95,11 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
+        // The host may be stopped twice (a signal, then disposal); the second time the database is gone.
+        if (Interlocked.Exchange(ref _stopCalls, 1) != 0)
+        {
+            return;
+        }
         await StopRegistryAsync().ConfigureAwait(false);
         _stopping = true;
         _pump?.Join();
