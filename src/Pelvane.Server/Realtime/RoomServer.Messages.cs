@@ -257,7 +257,7 @@ internal sealed partial class RoomServer
             if (existing.LastState is { } state)
             {
                 // Reliable, so the joiner surely gets where every car is before the next samples.
-                member.Peer.Send(state, 0, DeliveryMethod.ReliableOrdered);
+                SendTo(member, state, DeliveryMethod.ReliableOrdered);
             }
         }
         _writer.Begin(MessageKind.PlayerEntered).Int(member.Actor).String(member.NickName, RoomLimits.MaxNickChars);

@@ -22,6 +22,9 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
 {
     private const int MaxConnections = 4096;
 
+    /// <summary>Reliable messages waiting for one client's acknowledgement before it is given up.</summary>
+    private const int MaxReliableBacklog = 2048;
+
     private readonly object _gate = new();
     private readonly ServerContext _context;
     private readonly ILogger _log;
@@ -30,6 +33,7 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
     private readonly PacketWriter _writer = new();
     private readonly Dictionary<NetPeer, RoomMember> _members = [];
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<NetPeer> _laggards = new();
     private Thread? _pump;
     private volatile bool _stopping;
     private int _sendsWaiting;
@@ -133,6 +137,7 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
         while (!_stopping)
         {
             _net.PollEvents();
+            DropLaggards();
             long now = Stopwatch.GetTimestamp();
             double sinceUpdate = (now - lastUpdate) * 1000.0 / Stopwatch.Frequency;
             bool sending = Interlocked.Exchange(ref _sendsWaiting, 0) != 0;
@@ -249,7 +254,7 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
     private static string NewRoomId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
 
     private void Send(RoomMember to, PacketWriter message, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered) =>
-        to.Peer.Send(message.Span, 0, delivery);
+        SendTo(to, message.Span, delivery);
 
     /// <summary>Sends to every member of a room, optionally but one.</summary>
     private void SendToRoom(Room room, ReadOnlySpan<byte> message, DeliveryMethod delivery, RoomMember? except = null)
@@ -258,9 +263,37 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
         {
             if (member != except)
             {
-                member.Peer.Send(message, 0, delivery);
+                SendTo(member, message, delivery);
                 Interlocked.Increment(ref _relayed);
             }
+        }
+    }
+
+    /// <summary>
+    /// Sends one message. A client that stops acknowledging would make its reliable queue grow without end:
+    /// past <see cref="MaxReliableBacklog"/> it is let go (after the current message, outside any loop over members).
+    /// </summary>
+    private void SendTo(RoomMember to, ReadOnlySpan<byte> message, DeliveryMethod delivery)
+    {
+        if (to.Lagging)
+        {
+            return;
+        }
+        if (delivery == DeliveryMethod.ReliableOrdered && to.Peer.GetPacketsCountInReliableQueue(0, ordered: true) > MaxReliableBacklog)
+        {
+            to.Lagging = true;
+            _laggards.Enqueue(to.Peer);
+            return;
+        }
+        to.Peer.Send(message, 0, delivery);
+    }
+
+    private void DropLaggards()
+    {
+        while (_laggards.TryDequeue(out NetPeer? peer))
+        {
+            _log.LogInformation("Rooms: a client stopped acknowledging and was disconnected");
+            _net.DisconnectPeer(peer);
         }
     }
 }
