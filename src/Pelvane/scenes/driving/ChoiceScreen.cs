@@ -43,17 +43,18 @@ public static class ChoiceScreen
     private static Text Half(RectTransform root, float x, int player, string chooseJa, string chooseEn, string driveJa, string driveEn, Action previous, Action next)
     {
         RectTransform half = Ui.Object(root, "player" + player).Anchors(x, 0f, x + 0.5f, 1f);
-        Image panel = Ui.Panel(half, new Color(0.05f, 0.07f, 0.12f, 0.78f), 18f, false, "panel").Place(AnchorPreset.Bottom, 0f, 150f, 360f, 220f);
+                // Above the car, under the clock: the car itself stays in view.
+        Image panel = Ui.Panel(half, new Color(0.05f, 0.07f, 0.12f, 0.78f), 18f, false, "panel").Place(AnchorPreset.Top, 0f, -112f, 360f, 210f);
 
         Text heading = LanguagePatch.On(Ui.Label(panel, "", 30f, UiStyle.accent, TextAnchor.MiddleCenter), "プレイヤー" + player, "PLAYER " + player);
-        heading.rectTransform.Place(AnchorPreset.StretchTop, 0f, -12f, -20f, 40f);
+        heading.rectTransform.Place(AnchorPreset.StretchTop, 0f, -10f, -20f, 40f);
 
-        Button back = Ui.Button(panel, "", previous, UiStyle.button).Place(AnchorPreset.Left, 14f, 22f, 54f, 54f);
+        Button back = Ui.Button(panel, "", previous, UiStyle.button).Place(AnchorPreset.Left, 14f, 16f, 54f, 54f);
         Arrow(back, 90f);
-        Button forward = Ui.Button(panel, "", next, UiStyle.button).Place(AnchorPreset.Right, -14f, 22f, 54f, 54f);
+        Button forward = Ui.Button(panel, "", next, UiStyle.button).Place(AnchorPreset.Right, -14f, 16f, 54f, 54f);
         Arrow(forward, 270f);
         Text name = Ui.Label(panel, "", 26f, Color.white, TextAnchor.MiddleCenter);
-        name.rectTransform.Place(AnchorPreset.Center, 0f, 22f, 220f, 54f);
+        name.rectTransform.Place(AnchorPreset.Center, 0f, 16f, 220f, 54f);
         name.supportRichText = false;
         name.gameObject.name = "carname";
 

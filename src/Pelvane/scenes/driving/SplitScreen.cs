@@ -67,8 +67,9 @@ public sealed class SplitScreen
         var holder = new GameObject("Double");
         var play = holder.AddComponent<DoublePlay>();
         play.enabled = false;
-        play.p1 = PositionLabel(half1);
-        play.p2 = PositionLabel(half2);
+        // The place numbers on the outer top corners, clear of the clock between them (the second left of the pause button).
+        play.p1 = PositionLabel(half1, AnchorPreset.TopLeft, 16f);
+        play.p2 = PositionLabel(half2, AnchorPreset.TopRight, -80f);
         play.time = MatchClock(hud.Root);
         play.finished = result => scene.RunEnd.Finish(WinnerTitle(result), RunEnd.TimeText(180f), null, result);
 
@@ -160,11 +161,11 @@ public sealed class SplitScreen
             return car;
         });
 
-    /// <summary>The big place number, top left of a half.</summary>
-    private static Text PositionLabel(RectTransform half)
+    /// <summary>The big place number in a top corner of a half, empty until the match starts.</summary>
+    private static Text PositionLabel(RectTransform half, AnchorPreset corner, float x)
     {
-        Text label = Ui.Label(half, "1", 96f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
-        label.rectTransform.Place(AnchorPreset.TopLeft, 16f, -8f, 110f, 120f);
+        Text label = Ui.Label(half, "", 96f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
+        label.rectTransform.Place(corner, x, -8f, 110f, 120f);
         label.outlineWidth = 5f;
         label.supportRichText = false;
         label.gameObject.name = "position";
