@@ -1,0 +1,73 @@
+using System.Numerics;
+using Pelvane.Courses;
+using Pelvane.Engine;
+using Pelvane.Scenes.Driving;
+using Pelvane.Tests.Support;
+using Pelvane.Vehicle;
+using Pelvane.Vehicle.Double;
+using Xunit;
+
+namespace Pelvane.Tests.Scenes;
+
+/// <summary>
+/// "double" as two players meet it: the choice on car 3 for both in their lanes, one listener, two halves of the
+/// window; after the start the first car goes by the arrow keys only and the second by W A S D only.
+/// </summary>
+public class DoubleSceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.02f);
+
+    public DoubleSceneTests()
+    {
+        DrivingGame.Prepare("pelvane-double-scene");
+        _host.Load(Pelvane.Scenes.SceneNames.Double);
+        _host.Frames(3);
+    }
+
+    public void Dispose()
+    {
+        _host.Input.ReleaseAll();
+        HitChecker.lastCheck = null;
+    }
+
+    private static DoubleStart Choice => EngineObject.FindObjectOfType<DoubleStart>()!;
+
+    [Fact]
+    public void TheChoiceShowsBothPlayersOnCarThreeInTheirHalves()
+    {
+        DoubleStart choice = Choice;
+        Assert.Equal(Pelvane.Vehicle.CarRoster.Cars.Length - 1, choice.n);
+        Assert.Equal((3, 3), (choice.a, choice.b));
+        Assert.True(choice.starter!.activeSelf);
+        Assert.Equal(choice.car1[3]!.transform, choice.follow1!.target);
+        Assert.Equal(choice.car2[3]!.transform, choice.follow2!.target);
+        Assert.True(Vector3.Distance(choice.car1[3]!.transform.position, choice.car2[3]!.transform.position) > 2.4f, "the two cars stand in lanes of their own");
+        Assert.Single(EngineObject.FindObjectsOfType<AudioListener>());
+        Camera[] views = EngineObject.FindObjectsOfType<Camera>().Where(c => c.enabled && c.depth == 0f && c.gameObject.activeInHierarchy).ToArray();
+        Assert.Equal(new[] { 0f, 0.5f }, views.Select(c => c.rect.x).OrderBy(x => x));
+        Assert.All(views, c => Assert.Equal(0.5f, c.rect.width));
+        Assert.Null(GameObject.Find("Start")!.GetComponent<StartCtrl>()!.cm);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.UpArrow, true, false)]
+    [InlineData(KeyCode.W, false, true)]
+    public void EachPlayerDrivesTheirOwnCarOnly(KeyCode throttle, bool firstMoves, bool secondMoves)
+    {
+        DoubleStart choice = Choice;
+        _host.Input.Tap(KeyCode.Return);
+        _host.Frames(2);
+        Assert.False(choice.starter!.activeSelf);
+        GameObject first = choice.car1[choice.a]!, second = choice.car2[choice.b]!;
+        _host.Run(1.5f);
+        Vector3 from1 = first.transform.position, from2 = second.transform.position;
+
+        _host.Input.Hold(throttle);
+        _host.Run(2f);
+        _host.Input.Release(throttle);
+        float moved1 = Vector3.Distance(first.transform.position, from1), moved2 = Vector3.Distance(second.transform.position, from2);
+        Assert.Equal(firstMoves, moved1 > 3f);
+        Assert.Equal(secondMoves, moved2 > 3f);
+        Assert.True(firstMoves ? moved2 < 1f : moved1 < 1f, $"the other car stayed: {moved1:F1} m and {moved2:F1} m");
+    }
+}
