@@ -8,4 +8,7 @@ public enum DriverKeys
 
     /// <summary>The first of two players at one keyboard: the arrow keys and the first controller only.</summary>
     FirstOfTwo,
+
+    /// <summary>The second of two players: W A S D (and R) and the second controller.</summary>
+    SecondOfTwo,
 }

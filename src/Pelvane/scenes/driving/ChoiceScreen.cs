@@ -24,10 +24,12 @@ public static class ChoiceScreen
         choice.name1 = Half(root, 0f, 1,
             "◀ ▶ キーで車を選ぶ", "Left / Right keys: choose",
             "上 アクセル  下 ブレーキ  ◀ ▶ ハンドル", "Up gas   Down brake   Left / Right steer",
+            "Backspace コースに戻る", "Backspace: back on the road",
             () => choice.PlayerA(0), () => choice.PlayerA(1));
         choice.name2 = Half(root, 0.5f, 2,
             "A / D キーで車を選ぶ", "A / D keys: choose",
             "W アクセル  S ブレーキ  A D ハンドル", "W gas   S brake   A / D steer",
+            "R コースに戻る", "R: back on the road",
             () => choice.PlayerB(0), () => choice.PlayerB(1));
 
         Button start = LanguagePatch.On(Ui.Button(root, "", choice.Decide, UiStyle.accent, 28f), "スタート (Enter)", "START (Enter)")
@@ -40,11 +42,11 @@ public static class ChoiceScreen
     }
 
     /// <summary>One player's half: the heading, the car name between two step buttons, the keys; returns the car name.</summary>
-    private static Text Half(RectTransform root, float x, int player, string chooseJa, string chooseEn, string driveJa, string driveEn, Action previous, Action next)
+    private static Text Half(RectTransform root, float x, int player, string chooseJa, string chooseEn, string driveJa, string driveEn, string rescueJa, string rescueEn, Action previous, Action next)
     {
         RectTransform half = Ui.Object(root, "player" + player).Anchors(x, 0f, x + 0.5f, 1f);
                 // Above the car, under the clock: the car itself stays in view.
-        Image panel = Ui.Panel(half, new Color(0.05f, 0.07f, 0.12f, 0.78f), 18f, false, "panel").Place(AnchorPreset.Top, 0f, -112f, 360f, 210f);
+        Image panel = Ui.Panel(half, new Color(0.05f, 0.07f, 0.12f, 0.78f), 18f, false, "panel").Place(AnchorPreset.Top, 0f, -112f, 360f, 232f);
 
         Text heading = LanguagePatch.On(Ui.Label(panel, "", 30f, UiStyle.accent, TextAnchor.MiddleCenter), "プレイヤー" + player, "PLAYER " + player);
         heading.rectTransform.Place(AnchorPreset.StretchTop, 0f, -10f, -20f, 40f);
@@ -59,11 +61,14 @@ public static class ChoiceScreen
         name.gameObject.name = "carname";
 
         Text choose = LanguagePatch.On(Ui.Text(panel, "", 17f, UiStyle.text, TextAnchor.MiddleCenter), chooseJa, chooseEn);
-        choose.rectTransform.Place(AnchorPreset.StretchBottom, 0f, 48f, -20f, 24f);
+        choose.rectTransform.Place(AnchorPreset.StretchBottom, 0f, 70f, -20f, 24f);
         choose.supportRichText = false;
         Text drive = LanguagePatch.On(Ui.Text(panel, "", 16f, UiStyle.textDim, TextAnchor.MiddleCenter), driveJa, driveEn);
-        drive.rectTransform.Place(AnchorPreset.StretchBottom, 0f, 18f, -20f, 24f);
+        drive.rectTransform.Place(AnchorPreset.StretchBottom, 0f, 40f, -20f, 24f);
         drive.supportRichText = false;
+        Text rescue = LanguagePatch.On(Ui.Text(panel, "", 16f, UiStyle.textDim, TextAnchor.MiddleCenter), rescueJa, rescueEn);
+        rescue.rectTransform.Place(AnchorPreset.StretchBottom, 0f, 14f, -20f, 24f);
+        rescue.supportRichText = false;
         return name;
     }
 

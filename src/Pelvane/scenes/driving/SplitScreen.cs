@@ -142,6 +142,13 @@ public sealed class SplitScreen
                 checker.cm = cm;
             }
             foreach (AudioSource sound in car.GetComponents<AudioSource>()) sound.panStereo = player == 1 ? -SoundPan : SoundPan;
+            FallRescue? rescue = car.GetComponent<FallRescue>();
+            if (rescue is not null)
+            {
+                // Each player calls their own car back, and the fade darkens their own half.
+                rescue.keys = player == 1 ? DriverKeys.FirstOfTwo : DriverKeys.SecondOfTwo;
+                rescue.fadeSpan = player == 1 ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 1f);
+            }
             if (player == 1)
             {
                 var sel = car.AddComponent<SmcamSel>();
@@ -158,6 +165,7 @@ public sealed class SplitScreen
                 spin.Dbp = true;
             }
             if (car.GetComponent<TyreGrip>() is { } grip) grip.second = second;
+            if (rescue is not null) rescue.second = second;
             return car;
         });
 
