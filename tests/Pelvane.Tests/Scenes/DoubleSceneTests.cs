@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelvane.Courses;
 using Pelvane.Engine;
+using Pelvane.Engine.UI;
 using Pelvane.Scenes.Driving;
 using Pelvane.Tests.Support;
 using Pelvane.Vehicle;
@@ -69,5 +70,35 @@ public class DoubleSceneTests : IDisposable
         Assert.Equal(firstMoves, moved1 > 3f);
         Assert.Equal(secondMoves, moved2 > 3f);
         Assert.True(firstMoves ? moved2 < 1f : moved1 < 1f, $"the other car stayed: {moved1:F1} m and {moved2:F1} m");
+    }
+
+    [Fact]
+    public void TheResultLeadsToRetryAndTitleAndEscapePauses()
+    {
+        DoubleStart choice = Choice;
+        DoublePlay match = choice.play!;
+        _host.Input.Tap(KeyCode.Escape);
+        _host.Frames(2);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(choice.car1[3]!.GetComponent<Carmain>()!.enabled);
+        EngineObject.FindObjectOfType<CloseButton>()!.CancelStop();
+        _host.Frames(2);
+        Assert.Equal(1f, Time.timeScale);
+
+        EngineObject.FindObjectsOfType<Text>().First(t => t.text == "START (Enter)").GetComponentInParent<Button>()!.onClick.Invoke();
+        _host.Frames(2);
+        Assert.True(match.enabled);
+        _host.Run(4.5f);
+        Assert.Equal("179", match.time!.text);
+        match.t = 0;
+        _host.Run(1f);
+        Assert.Equal(-1, match.t);
+        RunEnd end = RunEnd.Current!;
+        Assert.True(end.over);
+        Assert.True(end.panel!.activeSelf);
+        Assert.Contains(end.heading!.text, new[] { "PLAYER 1 WINS!", "PLAYER 2 WINS!" });
+        Assert.Contains(end.detail!.text, new[] { DoublePlay.FirstWins, DoublePlay.SecondWins });
+        Assert.Equal(Pelvane.Scenes.SceneNames.Double, end.scene);
+        Assert.True(choice.car1[choice.a]!.GetComponent<Carmain>()!.b == 0f);
     }
 }

@@ -36,6 +36,9 @@ public sealed class SplitScreen
     /// <summary>The vertical field of view of each half, a little wider than the full window's for the narrow halves.</summary>
     public const float HalfFieldOfView = 66f;
 
+    /// <summary>The pause menu's panel without the photo mode button.</summary>
+    private const float PausePanelHeight = 308f;
+
     /// <summary>How far to one side each car's sounds are panned.</summary>
     public const float SoundPan = 0.6f;
 
@@ -117,8 +120,10 @@ public sealed class SplitScreen
         hud.LightButton.gameObject.SetActive(false);
         hud.MirrorButton.gameObject.SetActive(false);
         scene.Title.gameObject.SetActive(false);
-        // Photo mode turns one camera round one car; a shared window has two of each.
-        scene.Pause.PhotoButton.gameObject.SetActive(false);
+        // Photo mode turns one camera round one car; a shared window has two of each. The menu's panel closes up.
+        Button photo = scene.Pause.PhotoButton;
+        photo.gameObject.SetActive(false);
+        if (photo.transform.parent?.parent is { } panel) panel.GetComponent<RectTransform>()!.Height(PausePanelHeight).Size(460f, PausePanelHeight);
     }
 
     /// <summary>
