@@ -79,7 +79,8 @@ public sealed class SplitScreen
         var choice = holder.AddComponent<DoubleStart>();
         choice.roster1 = CarRoster.Cars.Select(spec => CarFor(spec, 1, scene, first, squeal1)).ToArray();
         choice.roster2 = CarRoster.Cars.Select(spec => CarFor(spec, 2, scene, second, squeal2)).ToArray();
-        choice.names = CarRoster.Cars.Select(spec => spec.Name).ToArray();
+        // The names as the garage shows them.
+        choice.names = CarRoster.Cars.Select(spec => Garage.GarageShowroom.DisplayName(spec.Name)).ToArray();
         choice.lane1 = course.PlayerStart;
         choice.lane2 = course.RivalStart;
         choice.facing = course.Facing;
