@@ -101,4 +101,22 @@ public class DoubleSceneTests : IDisposable
         Assert.Equal(Pelvane.Scenes.SceneNames.Double, end.scene);
         Assert.True(choice.car1[choice.a]!.GetComponent<Carmain>()!.b == 0f);
     }
+
+    [Theory]
+    [InlineData(KeyCode.RightArrow, true, false)]
+    [InlineData(KeyCode.D, false, true)]
+    [InlineData(KeyCode.A, false, true)]
+    public void EachPlayersSteeringTurnsTheirOwnFrontWheelsOnly(KeyCode key, bool firstTurns, bool secondTurns)
+    {
+        DoubleStart choice = Choice;
+        choice.Decide();
+        _host.Frames(2);
+        Carmain first = choice.car1[choice.a]!.GetComponent<Carmain>()!;
+        Carmain_2p second = choice.car2[choice.b]!.GetComponent<Carmain_2p>()!;
+        _host.Input.Hold(key);
+        _host.Run(0.6f);
+        float Wheel(GameObject? ftl, Transform car) => MathF.Abs(Mathf.DeltaAngle(car.eulerAngles.Y, ftl!.transform.eulerAngles.Y));
+        Assert.Equal(firstTurns, Wheel(first.ftl, first.transform) > 20f);
+        Assert.Equal(secondTurns, Wheel(second.ftl, second.transform) > 20f);
+    }
 }
