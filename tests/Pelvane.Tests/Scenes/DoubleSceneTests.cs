@@ -48,6 +48,9 @@ public class DoubleSceneTests : IDisposable
         Assert.Equal(new[] { 0f, 0.5f }, views.Select(c => c.rect.x).OrderBy(x => x));
         Assert.All(views, c => Assert.Equal(0.5f, c.rect.width));
         Assert.Null(GameObject.Find("Start")!.GetComponent<StartCtrl>()!.cm);
+        // Nothing of one player's full window is left: no mirror, no view key among the second player's keys.
+        Assert.All(EngineObject.FindObjectsOfType<Pelvane.Scenes.Parts.KeyShortcut>(), k => Assert.False(k.enabled));
+        Assert.Null(GameObject.Find("RearCamera"));
     }
 
     [Theory]

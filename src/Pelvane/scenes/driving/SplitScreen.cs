@@ -111,13 +111,15 @@ public sealed class SplitScreen
         rig.Mirror.gameObject.SetActive(false);
     }
 
-    /// <summary>Takes off what belongs to one player's full window: the speed plate, the lit arrows, the touch buttons' return, the small buttons, the title, photo mode.</summary>
+    /// <summary>Takes off what belongs to one player's full window: the speed plate, the lit arrows, the small buttons and the view key, the title, photo mode.</summary>
     private static void TrimScreen(DrivingScene scene)
     {
         DrivingHud hud = scene.Hud;
         hud.SpeedText.transform.parent!.gameObject.SetActive(false);
         if (hud.Root.GetComponentInChildren<KeyDisp>(true) is { } keys) keys.gameObject.SetActive(false);
         hud.ViewButton.gameObject.SetActive(false);
+        // V, the view key, sits among the second player's keys and would change the first player's view.
+        foreach (KeyShortcut key in hud.Root.GetComponents<KeyShortcut>()) key.enabled = false;
         hud.LightButton.gameObject.SetActive(false);
         hud.MirrorButton.gameObject.SetActive(false);
         scene.Title.gameObject.SetActive(false);
