@@ -43,6 +43,9 @@ public class DoubleSceneTests : IDisposable
         Assert.Equal(choice.car1[3]!.transform, choice.follow1!.target);
         Assert.Equal(choice.car2[3]!.transform, choice.follow2!.target);
         Assert.True(Vector3.Distance(choice.car1[3]!.transform.position, choice.car2[3]!.transform.position) > 2.4f, "the two cars stand in lanes of their own");
+        // The exhaust glows with the player's car: the first player's, not the second's.
+        Assert.True(choice.car1[3]!.GetComponentInChildren<Pelvane.Vehicle.Setup.SpeedGlow>()!.enabled);
+        Assert.False(choice.car2[3]!.GetComponentInChildren<Pelvane.Vehicle.Setup.SpeedGlow>(true)!.enabled);
         Assert.Single(EngineObject.FindObjectsOfType<AudioListener>());
         Camera[] views = EngineObject.FindObjectsOfType<Camera>().Where(c => c.enabled && c.depth == 0f && c.gameObject.activeInHierarchy).ToArray();
         Assert.Equal(new[] { 0f, 0.5f }, views.Select(c => c.rect.x).OrderBy(x => x));

@@ -174,6 +174,9 @@ public sealed class SplitScreen
             }
             if (car.GetComponent<TyreGrip>() is { } grip) grip.second = second;
             if (rescue is not null) rescue.second = second;
+            // The exhaust's glow follows the player's car, which is the first player's: this one keeps its built glow.
+            foreach (Change blend in car.GetComponentsInChildren<Change>(true)) blend.enabled = false;
+            foreach (SpeedGlow glow in car.GetComponentsInChildren<SpeedGlow>(true)) glow.enabled = false;
             return car;
         });
 
