@@ -149,6 +149,7 @@ public sealed class DesktopInput : IInputSource
             bool analogueTriggers = Raylib.GetGamepadAxisCount(i) > 4;
             var g = new GamepadState
             {
+                Slot = i,
                 LeftX = Axis(i, GamepadAxis.LeftX),
                 LeftY = -Axis(i, GamepadAxis.LeftY),
                 RightX = Axis(i, GamepadAxis.RightX),

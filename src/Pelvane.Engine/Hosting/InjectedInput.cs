@@ -87,10 +87,17 @@ public sealed class InjectedInput : IInputSource
         return this;
     }
 
-    public GamepadState Pad()
+    public GamepadState Pad() => Pad(0);
+
+    /// <summary>The controller on port <paramref name="slot"/>, plugged in when first asked for.</summary>
+    public GamepadState Pad(int slot)
     {
-        if (_state.Gamepads.Count == 0) _state.Gamepads.Add(new GamepadState());
-        return _state.Gamepads[0];
+        GamepadState? pad = _state.Gamepads.Find(g => g.Slot == slot);
+        if (pad is not null) return pad;
+        pad = new GamepadState { Slot = slot };
+        _state.Gamepads.Add(pad);
+        _state.Gamepads.Sort((x, y) => x.Slot.CompareTo(y.Slot));
+        return pad;
     }
 
     public InputState Poll()

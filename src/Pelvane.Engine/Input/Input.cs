@@ -254,13 +254,68 @@ public static class Input
         float best = 0f;
         foreach (GamepadState g in _now.Gamepads)
         {
-            float v = InputMap.PadAxis(axis, g);
-            float a = MathF.Abs(v);
-            const float dead = 0.19f;
-            v = a < dead ? 0f : MathF.Sign(v) * (a - dead) / (1f - dead);
+            float v = DeadZone(InputMap.PadAxis(axis, g));
             if (MathF.Abs(v) > MathF.Abs(best)) best = v;
         }
         return Math.Clamp(best, -1f, 1f);
+    }
+
+    // ---- one controller at a time ----------------------------------------------------------------
+
+    /// <summary>How many game controllers are connected.</summary>
+    public static int padCount => _now.Gamepads.Count;
+
+    /// <summary>
+    /// The <paramref name="player"/>-th connected controller (0 the one on the lowest port), or null. Two players
+    /// each drive with one: the first controller is the first player's, the second the second's.
+    /// </summary>
+    private static GamepadState? PadOf(InputState state, int player)
+        => player >= 0 && player < state.Gamepads.Count ? state.Gamepads[player] : null;
+
+    /// <summary>The same controller (by port) in the frame before, to tell presses from holds.</summary>
+    private static GamepadState? Before(GamepadState now) => _before.Gamepads.Find(g => g.Slot == now.Slot);
+
+    /// <summary>A virtual axis of one player's controller only, with the sticks' dead zone; 0 without that controller.</summary>
+    public static float GetPadAxis(int player, string axisName)
+        => PadOf(_now, player) is { } g ? DeadZone(InputMap.PadAxis(axisName, g)) : 0f;
+
+    /// <summary>A virtual button held on one player's controller only.</summary>
+    public static bool GetPadButton(int player, string buttonName)
+        => PadOf(_now, player) is { } g && InputMap.PadButton(buttonName, g);
+
+    /// <summary>A virtual button pressed this frame on one player's controller only.</summary>
+    public static bool GetPadButtonDown(int player, string buttonName)
+    {
+        if (PadOf(_now, player) is not { } g || !InputMap.PadButton(buttonName, g)) return false;
+        return Before(g) is not { } was || !InputMap.PadButton(buttonName, was);
+    }
+
+    /// <summary>A virtual button released this frame on one player's controller only.</summary>
+    public static bool GetPadButtonUp(int player, string buttonName)
+    {
+        if (PadOf(_now, player) is not { } g || InputMap.PadButton(buttonName, g)) return false;
+        return Before(g) is { } was && InputMap.PadButton(buttonName, was);
+    }
+
+    /// <summary>
+    /// An axis of one player's controller crossed half way to one side this frame: +1 to the positive side, -1 to
+    /// the negative, else 0 (stepping through a list with the stick or the pad's arrows).
+    /// </summary>
+    public static int GetPadAxisStep(int player, string axisName)
+    {
+        if (PadOf(_now, player) is not { } g) return 0;
+        float now = InputMap.PadAxis(axisName, g);
+        float before = Before(g) is { } was ? InputMap.PadAxis(axisName, was) : 0f;
+        if (now >= 0.5f && before < 0.5f) return 1;
+        if (now <= -0.5f && before > -0.5f) return -1;
+        return 0;
+    }
+
+    private static float DeadZone(float v)
+    {
+        const float dead = 0.19f;
+        float a = MathF.Abs(v);
+        return a < dead ? 0f : Math.Clamp(MathF.Sign(v) * (a - dead) / (1f - dead), -1f, 1f);
     }
 
     // ---- tilt --------------------------------------------------------------------------------------

@@ -23,6 +23,8 @@ public static class InputMap
     {
         ["Horizontal"] = (new[] { KeyCode.LeftArrow, KeyCode.A }, new[] { KeyCode.RightArrow, KeyCode.D }),
         ["Vertical"] = (new[] { KeyCode.DownArrow, KeyCode.S }, new[] { KeyCode.UpArrow, KeyCode.W }),
+        // The arrow keys alone, for the first of two players sharing the keyboard (the second has W A S D).
+        ["ArrowsHorizontal"] = (new[] { KeyCode.LeftArrow }, new[] { KeyCode.RightArrow }),
     };
 
     public static IEnumerable<string> ButtonNames => ButtonKeys.Keys;

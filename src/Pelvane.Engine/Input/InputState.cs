@@ -20,6 +20,7 @@ public sealed class InputState
     public readonly bool[] MouseReleased = new bool[3];
     public float MouseWheel;
     public readonly List<Touch> Touches = new();
+    /// <summary>The connected controllers, in the order of their ports (<see cref="GamepadState.Slot"/>).</summary>
     public readonly List<GamepadState> Gamepads = new();
     public string TypedText = "";
 

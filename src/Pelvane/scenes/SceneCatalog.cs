@@ -16,6 +16,7 @@ public static class SceneCatalog
         SceneManager.Register(TestDriveScene.Name, TestDriveScene.Build);
         foreach (RaceSetup setup in EndlessRoadScene.All)
             SceneManager.Register(setup.Scene, () => DrivingSceneBuilder.Build(setup));
+        SceneManager.Register(DoubleScene.Setup.Scene, () => DrivingSceneBuilder.Build(DoubleScene.Setup));
         SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
         SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
         SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);

@@ -12,6 +12,9 @@ namespace Pelvane.Vehicle;
 /// </summary>
 public sealed class AndroidCtrl : Behaviour
 {
+    /// <summary>Which keys and controllers drive: all of them, or the first player's share of a shared keyboard.</summary>
+    public DriverKeys keys = DriverKeys.All;
+
     public Carmain? cm;
     public GameObject? b1, b2, b3, b4;
     public float trlevel;
@@ -27,6 +30,12 @@ public sealed class AndroidCtrl : Behaviour
     {
         accont = ProgressStore.GetInt(StoreKeys.TiltSteering) == 1;
         controller = ProgressStore.GetInt(StoreKeys.Controller) == 1;
+        if (keys == DriverKeys.FirstOfTwo)
+        {
+            // Two players at one keyboard drive by keys and controllers only.
+            accont = false;
+            controller = true;
+        }
         if (accont || controller)
         {
             b1?.SetActive(false);
@@ -44,6 +53,11 @@ public sealed class AndroidCtrl : Behaviour
 
     protected override void Update()
     {
+        if (keys == DriverKeys.FirstOfTwo)
+        {
+            FirstOfTwo();
+            return;
+        }
         if (accont) rot = Math.Clamp(Input.acceleration.X * trlevel * 1.5f, -1f, 1f);
         if (!controller) return;
         if (!buttonsShown && (Input.GetMouseButtonDown(0) || Input.touchCount > 0) && !Engine.UI.UiSystem.PointerOverUi) ShowButtons();
@@ -66,6 +80,31 @@ public sealed class AndroidCtrl : Behaviour
             b = false;
 
         if (Input.GetButtonDown("Fire3")) cm?.LightOnOff();
+    }
+
+    /// <summary>
+    /// The first of two players: the arrow keys and the first game controller. W A S D, the other keys and the
+    /// second controller are the second player's, whose car reads them itself.
+    /// </summary>
+    private void FirstOfTwo()
+    {
+        float arrows = Input.GetAxis("ArrowsHorizontal"), stick = Input.GetPadAxis(0, "Horizontal");
+        rot = MathF.Abs(stick) > MathF.Abs(arrows) ? stick : arrows;
+
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetPadButtonDown(0, "Fire2"))
+        {
+            g = true;
+        }
+        else if (Input.GetKeyUp(KeyCode.UpArrow) || Input.GetPadButtonUp(0, "Fire2"))
+        {
+            g = false;
+            cm?.Acoff();
+        }
+
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetPadButtonDown(0, "Fire1")) b = true;
+        else if (Input.GetKeyUp(KeyCode.DownArrow) || Input.GetPadButtonUp(0, "Fire1")) b = false;
+
+        if (Input.GetPadButtonDown(0, "Fire3")) cm?.LightOnOff();
     }
 
     protected override void FixedUpdate()

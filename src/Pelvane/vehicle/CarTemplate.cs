@@ -20,13 +20,18 @@ public static class CarTemplate
     /// <summary>A computer opponent's car: the same car driven by <see cref="Opponents.AutoCar3"/>, its run checker beside the driver.</summary>
     public static Template Opponent(CarSpec model) => new(model.Name + "-cpu", () => Build(model, opponent: true));
 
-    public static GameObject Build(CarSpec model, bool opponent = false)
+    /// <summary>A car of the two-player race: a player's car in its factory look.</summary>
+    public static GameObject Shared(CarSpec model) => Build(model, opponent: false, LookUse.Shared);
+
+    public static GameObject Build(CarSpec model, bool opponent = false) => Build(model, opponent, opponent ? LookUse.Opponent : LookUse.Player);
+
+    private static GameObject Build(CarSpec model, bool opponent, LookUse look)
     {
         CarShape shape = model.Shape;
         var root = new GameObject(model.Name) { tag = "Car" };
 
         // Looks: bodies, wheels on their pivots, the plate and the setup that applies the stored choices.
-        CarLookBuilder.Parts looks = CarLookBuilder.Dress(root, model, opponent ? LookUse.Opponent : LookUse.Player);
+        CarLookBuilder.Parts looks = CarLookBuilder.Dress(root, model, look);
 
         // Physics: a light body (driving is done by velocity changes) on four tyre spheres.
         var rb = root.AddComponent<Rigidbody>();

@@ -25,6 +25,15 @@ public sealed class FallRescue : Behaviour
 
     public Carmain? car;
 
+    /// <summary>The second player's controller, which drives the car instead of <see cref="car"/> when set.</summary>
+    public Double.Carmain_2p? second;
+
+    /// <summary>Which keys call the car back: the "Rescue" button, or a share of them when two players drive.</summary>
+    public DriverKeys keys = DriverKeys.All;
+
+    /// <summary>The part of the window (left and right edge, 0..1) the fade darkens: a player's half in a split screen.</summary>
+    public Vector2 fadeSpan = new(0f, 1f);
+
     /// <summary>How far below every road place near it a car may be before it counts as fallen off.</summary>
     public float dropLimit = 14f;
 
@@ -90,15 +99,17 @@ public sealed class FallRescue : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (car is null || car.rb is null || !car.enabled || car.rb.isKinematic) return;
+        Rigidbody? body = Body;
+        if (body is null || !Driving || body.isKinematic) return;
         Transform t = transform;
         float dt = Time.fixedDeltaTime;
-        bool onGround = car.rl > 0f && car.rl <= 0.7f;
+        float rl = second is not null ? second.rl : car!.rl;
+        bool onGround = rl > 0f && rl <= 0.7f;
         float upright = t.up.Y;
         // A car placed somewhere else (the race start, a test, a stage) starts a new trail: the old one says
         // nothing about the road it is on now.
         Vector3 p = t.position;
-        if (_count > 0 && Vector3.Distance(p, _last) > 3f + 2f * car.rb.velocity.Length() * dt) Forget();
+        if (_count > 0 && Vector3.Distance(p, _last) > 3f + 2f * body.velocity.Length() * dt) Forget();
         _last = p;
 
         _sinceSample += dt;
@@ -111,7 +122,8 @@ public sealed class FallRescue : Behaviour
         if (_count == 0 || _fadePhase == FadePhase.Darkening) return;
 
         // In the air with nothing below: off the mountain.
-        bool nothingUnder = !onGround && !Physics.Raycast(car.ur is not null ? car.ur.position : t.position, -Vector3.UnitY, groundProbe);
+        Transform? ur = second is not null ? second.ur : car!.ur;
+        bool nothingUnder = !onGround && !Physics.Raycast(ur is not null ? ur.position : t.position, -Vector3.UnitY, groundProbe);
         _voidFor = nothingUnder ? _voidFor + dt : 0f;
         // On its nose or roof, or touching nothing (a car thrown into the sky).
         _strandedFor = !onGround || upright < Tipped ? _strandedFor + dt : 0f;
@@ -125,7 +137,7 @@ public sealed class FallRescue : Behaviour
 
     protected override void Update()
     {
-        if (car is not null && !car.auto && Time.timeScale > 0f && Input.GetButtonDown(Button)) Rescue("was called back by the player");
+        if ((second is not null || car is not null && !car.auto) && Time.timeScale > 0f && CalledBack()) Rescue("was called back by the player");
         if (_fadePhase == FadePhase.Idle) return;
         float step = fadeTime > 0f ? Time.deltaTime / fadeTime : 1f;
         if (_fadePhase == FadePhase.Darkening)
@@ -151,9 +163,9 @@ public sealed class FallRescue : Behaviour
     /// </summary>
     public void Rescue(string why = "was put back")
     {
-        if (car is null || car.rb is null || _count == 0 || _fadePhase == FadePhase.Darkening) return;
+        if (Body is null || _count == 0 || _fadePhase == FadePhase.Darkening) return;
         Log.Info($"{name} {why} at {transform.position}");
-        if (car.auto || fadeTime <= 0f)
+        if (car is not null && car.auto && second is null || fadeTime <= 0f)
         {
             PutBack();
             return;
@@ -161,6 +173,19 @@ public sealed class FallRescue : Behaviour
         _fadePhase = FadePhase.Darkening;
         ShowFade();
     }
+
+    /// <summary>The body of whichever controller drives the car.</summary>
+    private Rigidbody? Body => second is not null ? second.rb : car?.rb;
+
+    private bool Driving => second is not null ? second.enabled : car is not null && car.enabled;
+
+    /// <summary>The player's call-back: R or any controller's Back alone; with two players each their own.</summary>
+    private bool CalledBack() => keys switch
+    {
+        DriverKeys.FirstOfTwo => Input.GetKeyDown(KeyCode.Backspace) || Input.GetPadButtonDown(0, Button),
+        DriverKeys.SecondOfTwo => Input.GetKeyDown(KeyCode.R) || Input.GetPadButtonDown(1, Button),
+        _ => Input.GetButtonDown(Button),
+    };
 
     private void Forget()
     {
@@ -200,7 +225,7 @@ public sealed class FallRescue : Behaviour
 
     private void PutBack()
     {
-        if (car?.rb is null || _count == 0) return;
+        if (Body is not { } body || _count == 0) return;
         if (putBackByDriver?.Invoke() == true)
         {
             rescues++;
@@ -220,9 +245,10 @@ public sealed class FallRescue : Behaviour
         rescues++;
         Log.Info($"{name} put back at {place.at}");
         transform.SetPositionAndRotation(place.at + Vector3.UnitY * 0.6f, Quaternion.Euler(0f, place.heading, 0f));
-        car.rb.velocity = Vector3.Zero;
-        car.rb.angularVelocity = Vector3.Zero;
-        car.lvec = 0f;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        if (second is not null) second.lvec = 0f;
+        else if (car is not null) car.lvec = 0f;
         // Start the trail again from here.
         Forget();
         Remember(place.at, place.heading);
@@ -236,7 +262,7 @@ public sealed class FallRescue : Behaviour
         if (_fadeImage is null)
         {
             fadeCanvas = Ui.Canvas("rescuefade", 500);
-            _fadeImage = Ui.Image(fadeCanvas, null, new Color(0f, 0f, 0f, 0f), "fade");
+            _fadeImage = Ui.Image(fadeCanvas, null, new Color(0f, 0f, 0f, 0f), "fade").Anchors(fadeSpan.X, 0f, fadeSpan.Y, 1f);
             _fadeImage.raycastTarget = false;
         }
         _fadeImage.color = new Color(0f, 0f, 0f, _fadeAlpha);

@@ -33,4 +33,7 @@ public sealed class DrivingScene
 
     /// <summary>The background music, by the player's options.</summary>
     public required OptionSetter Music { get; init; }
+
+    /// <summary>The two-player parts, in a scene for two players.</summary>
+    public SplitScreen? Split { get; set; }
 }

@@ -16,7 +16,9 @@ namespace Pelvane.Scenes.Driving;
 /// Builds every driving scene from its <see cref="RaceSetup"/>, one part after the other and each wired once: the
 /// light and the course, "Start" (car placer, race start, weather), the car (placed by the placer when the scene
 /// starts), the cameras, the driving screen and the race screen, the opponents, the pause menu with its photo mode,
-/// the ranking. A scene's own screens
+/// the ranking. With two players (<see cref="RaceSetup.Players"/>) it adds the split screen: the second car and
+/// chase camera, the two halves of the window and the car choice (<see cref="SplitScreen"/>), which then places
+/// the cars instead of the car placer and starts the match instead of the race start. A scene's own screens
 /// go on top of what this returns.
 /// </summary>
 public static class DrivingSceneBuilder
@@ -32,13 +34,15 @@ public static class DrivingSceneBuilder
         // The start: car placer, race start and weather on one object, where the player's car starts.
         var start = new GameObject("Start");
         start.transform.SetPositionAndRotation(course.PlayerStart, course.Facing);
+        bool split = setup.Players == PlayerCount.Two;
         var placer = start.AddComponent<PutCar>();
+        placer.enabled = !split;
         // Every car of the roster by its number, and after them the player-model slot (the car the player's model
         // is put on; with no model chosen it opens the garage).
         placer.car = CarRoster.Cars.Select(CarTemplate.For).ToArray();
         placer.modcar = Content.Cars.ModelCar.Template();
         var ctrl = start.AddComponent<StartCtrl>();
-        ctrl.enabled = !course.StartWaitsForCourse;
+        ctrl.enabled = !course.StartWaitsForCourse && !split;
         ctrl.vs = setup.Rival == RivalRule.Always;
         ctrl.freeDrive = setup.Clock == RaceClock.None;
         var beep = start.AddComponent<AudioSource>();
@@ -120,6 +124,7 @@ public static class DrivingSceneBuilder
             RunEnd = runEnd,
             Music = music,
         };
+        if (split) scene.Split = SplitScreen.Add(scene);
         setup.Course.Join(scene);
         return scene;
     }

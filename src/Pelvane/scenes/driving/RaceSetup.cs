@@ -2,7 +2,7 @@ namespace Pelvane.Scenes.Driving;
 
 /// <summary>
 /// The description of one driving scene, all the builder needs: the course, what times the run, whether a rival
-/// races, whether the run is ranked, the title on screen and the time of day.
+/// races, whether the run is ranked, the title on screen, the time of day and how many play.
 /// </summary>
 public sealed class RaceSetup
 {
@@ -22,6 +22,9 @@ public sealed class RaceSetup
     public Caption Title { get; init; } = Caption.None;
 
     public SceneTime Time { get; init; } = SceneTime.PlayersChoice;
+
+    /// <summary>One player, or two sharing the window: each with a car and a chase camera in a half of it.</summary>
+    public PlayerCount Players { get; init; } = PlayerCount.One;
 
     /// <summary>An event run: 180 s on the clock, and time-up only shows "Time Up" (the event decides the rest).</summary>
     public bool Event { get; init; }

@@ -35,12 +35,7 @@ public sealed class DrivingHud
         speed.rectTransform.Fill(8f, 4f, 8f, 4f);
         speed.supportRichText = false;
 
-        // The squeal badge: a burst that flashes up while the tyres squeal and fades out.
-        Image badge = Ui.Image(root, SquealTexture(), Color.clear, "gyaimg").Place(AnchorPreset.Bottom, -150f, 150f, 300f, 150f);
-        badge.raycastTarget = false;
-        Text shout = LanguagePatch.On(Ui.Label(badge, "", 40f, new Color(1f, 1f, 1f, 0f), TextAnchor.MiddleCenter), "ギャギャッ!", "SCREECH!");
-        shout.rectTransform.Fill(20f, 30f, 20f, 30f);
-        badge.gameObject.AddComponent<AlphaFollower>().label = shout;
+        Image badge = SquealBadgeOn(root, -150f);
 
         // The input panel: touch buttons call its press and release handlers.
         var panel = Ui.Object(root, "input").Fill();
@@ -88,6 +83,17 @@ public sealed class DrivingHud
             LightButton = light,
             MirrorButton = mirror,
         };
+    }
+
+    /// <summary>The squeal badge: a burst that flashes up while the tyres squeal and fades out, low in the middle of <paramref name="parent"/>.</summary>
+    public static Image SquealBadgeOn(RectTransform parent, float x = 0f)
+    {
+        Image badge = Ui.Image(parent, SquealTexture(), Color.clear, "gyaimg").Place(AnchorPreset.Bottom, x, 150f, 300f, 150f);
+        badge.raycastTarget = false;
+        Text shout = LanguagePatch.On(Ui.Label(badge, "", 40f, new Color(1f, 1f, 1f, 0f), TextAnchor.MiddleCenter), "ギャギャッ!", "SCREECH!");
+        shout.rectTransform.Fill(20f, 30f, 20f, 30f);
+        badge.gameObject.AddComponent<AlphaFollower>().label = shout;
+        return badge;
     }
 
     private static Button TouchButton(Component parent, string label, AnchorPreset corner, float x, float y, Action down, Action up, float size = 44f)

@@ -27,9 +27,10 @@ public sealed class DrivingRig
 
     /// <param name="car">The car to follow at once, or null when the race start points the camera at the car.</param>
     /// <param name="at">Where the rig starts (behind the car's start).</param>
-    public static DrivingRig Build(GameObject? car, Vector3? at = null, Quaternion? facing = null)
+    /// <param name="secondView">The second player's rig of a split screen: its camera is not the main camera and has no listener.</param>
+    public static DrivingRig Build(GameObject? car, Vector3? at = null, Quaternion? facing = null, bool secondView = false)
     {
-        var rigObject = new GameObject("CameraRig");
+        var rigObject = new GameObject(secondView ? "CameraRig2" : "CameraRig");
         if (at is { } p) rigObject.transform.SetPositionAndRotation(p, facing ?? Quaternion.Identity);
         var follow = rigObject.AddComponent<SmoothFollow>();
         follow.distance = 3f;
@@ -44,9 +45,9 @@ public sealed class DrivingRig
         // The close view's lens stands ahead of the longest nose of the roster, so nothing of the car is in front of it.
         point2.transform.SetLocalPositionAndRotation(ChaseView.ClosePointPosition, Quaternion.Euler(ChaseView.ClosePointAngles.X, ChaseView.ClosePointAngles.Y, ChaseView.ClosePointAngles.Z));
 
-        var camObject = new GameObject("Main Camera", rigObject.transform);
+        var camObject = new GameObject(secondView ? "Second Camera" : "Main Camera", rigObject.transform);
         camObject.transform.SetLocalPositionAndRotation(point1.transform.localPosition, point1.transform.localRotation);
-        Camera cam = MainCamera.Add(camObject, 62f);
+        Camera cam = MainCamera.Add(camObject, 62f, secondView: secondView);
         cam.cullingMask = ~(1 << EffectLayer);
         if (GameOptions.LightGraphics) camObject.GetComponent<Bloom>()!.enabled = false;
 

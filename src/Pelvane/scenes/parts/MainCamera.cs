@@ -9,14 +9,16 @@ namespace Pelvane.Scenes.Parts;
 /// </summary>
 public static class MainCamera
 {
-    public static Camera Add(GameObject camObject, float fieldOfView, float far = 3200f, float bloomIntensity = 0.7f)
+    /// <param name="secondView">The camera of a second player's half of the window: neither the main camera nor a
+    /// second listener (a scene hears through one listener).</param>
+    public static Camera Add(GameObject camObject, float fieldOfView, float far = 3200f, float bloomIntensity = 0.7f, bool secondView = false)
     {
-        camObject.tag = "MainCamera";
+        if (!secondView) camObject.tag = "MainCamera";
         var cam = camObject.AddComponent<Camera>();
         cam.fieldOfView = fieldOfView;
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = far;
-        camObject.AddComponent<AudioListener>();
+        if (!secondView) camObject.AddComponent<AudioListener>();
         var bloom = camObject.AddComponent<Bloom>();
         bloom.threshold = 0.9f;
         bloom.intensity = bloomIntensity;

@@ -14,6 +14,12 @@ public enum LookUse
     /// <summary>The computer's car: its factory look, whatever the player chose for theirs.</summary>
     Opponent,
 
+    /// <summary>
+    /// A car of the two-player race: driven by a player, in its factory look, since either player may take any car
+    /// and the stored records under "dcar" are one car's.
+    /// </summary>
+    Shared,
+
     /// <summary>The garage stand: the garage drives the setup.</summary>
     Garage,
 
@@ -55,7 +61,7 @@ public static class CarLookBuilder
         CarShape shape = car.Shape;
         var tune = root.AddComponent<TuneSetter>();
         tune.garage = use is LookUse.Garage or LookUse.Showcase;
-        tune.factoryLook = use == LookUse.Opponent;
+        tune.factoryLook = use is LookUse.Opponent or LookUse.Shared;
         var painted = new List<ChangeColor>();
 
         CarShape? tunedShape = car.TunedShape;
@@ -96,7 +102,7 @@ public static class CarLookBuilder
             Material[] wm = CarLooks.WheelMaterials(shape);
             if (designs.Length > 0) wm[1] = designs[0];
             mesh.AddComponent<MeshRenderer>().materials = wm;
-            if (use is LookUse.Player or LookUse.Opponent)
+            if (use is LookUse.Player or LookUse.Opponent or LookUse.Shared)
             {
                 var spin = hub.AddComponent<Tirerot>();
                 spin.p = side * spinRate;
@@ -147,7 +153,7 @@ public static class CarLookBuilder
         paint.paintIndex = CarMeshFactory.PaintSub;
         paint.normalcolor = shape.Paint;
         paint.garage = use is LookUse.Garage or LookUse.Showcase;
-        paint.factoryLook = use == LookUse.Opponent;
+        paint.factoryLook = use is LookUse.Opponent or LookUse.Shared;
         painted.Add(paint);
         return body;
     }
@@ -176,7 +182,7 @@ public static class CarLookBuilder
         renderer.castShadows = false;
         var plate = plateObject.AddComponent<LicensePlate>();
         plate.garage = use is LookUse.Garage or LookUse.Showcase;
-        plate.factoryLook = use == LookUse.Opponent;
+        plate.factoryLook = use is LookUse.Opponent or LookUse.Shared;
         var face = plateObject.AddComponent<PlateFace>();
         face.rd = renderer;
         int n = Math.Max(0, car.Number);

@@ -11,20 +11,17 @@ public sealed class Tirerot : Behaviour
     public Carmain? cm;
 
     /// <summary>The two-player car, read instead of <see cref="cm"/> when <see cref="Dbp"/> is set.</summary>
-    public Behaviour? cm2;
+    public Double.Carmain_2p? cm2;
     public bool Dbp;
 
     /// <summary>Spin factor, degrees per metre: 180 / (π × radius), negative on a wheel whose axle points left.</summary>
     public float p = 180f;
 
-    /// <summary>How the two-player car hands over its speed and brake sign (set by that car).</summary>
-    public Func<(float speed, int back)>? secondCar;
-
     protected override void Update()
     {
         float speed;
         int back;
-        if (Dbp && secondCar is not null) (speed, back) = secondCar();
+        if (Dbp && cm2 is not null) (speed, back) = (cm2.speed, cm2.back);
         else if (cm is not null) (speed, back) = (cm.speed, cm.back);
         else return;
         transform.Rotate(0f, 0f, Time.deltaTime * p * speed * back);
