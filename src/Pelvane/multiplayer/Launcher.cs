@@ -100,7 +100,12 @@ public sealed class Launcher : RoomCallbacks
         int players = RoomNetwork.CurrentRoomPlayerCount;
         LogFeedback(Language.Pick("<color=green>ルームに入りました</color>", "<color=green>Joined a room</color>") + " with " + players + " Player(s)");
         // The room's first player loads its scene; the others follow through the synchronisation.
-        if (players == 1) RoomNetwork.LoadLevel(SceneNames.Room);
+        if (players == 1 && !RoomNetwork.LoadLevel(SceneNames.Room))
+        {
+            LogFeedback(Language.Pick("<color=red>このバージョンにはルームの場面がありません</color>", "<color=red>This version has no room scene</color>"));
+            RoomNetwork.LeaveRoom();
+            BackToIdle();
+        }
     }
 
     public override void OnDisconnected(string cause) => ShowDisconnected(cause);

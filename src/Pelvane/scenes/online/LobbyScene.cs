@@ -24,6 +24,8 @@ public static class LobbyScene
 
     public const int Layer = 100;
 
+    private const float PanelHeight = 330f;
+
     /// <summary>The objects the tests and the lobby's own wiring reach.</summary>
     public sealed record Parts(Launcher Launcher, PlayerNameInputField NameField, InputField Field, Button Play, Button Back, Button Wiki, LauncherRoom Ads);
 
@@ -47,7 +49,10 @@ public static class LobbyScene
 
         VerticalLayoutGroup middle = Ui.Column(canvas, 14f, name: "Middle").Align(TextAnchor.MiddleCenter);
         middle.Place(AnchorPreset.Center, 0f, -10f, 600f, 500f);
-        Image panel = Ui.Panel(middle, UiStyle.panel, 20f, name: "ControlPanel").Height(330f);
+        // The panel's place stays when it hides, so the progress lines keep theirs and the spinner turns where it was.
+        RectTransform place = Ui.Object(middle, "PanelPlace").Height(PanelHeight);
+        Image panel = Ui.Panel(place, UiStyle.panel, 20f, name: "ControlPanel");
+        panel.rectTransform.Fill();
         VerticalLayoutGroup body = Ui.Column(panel, 10f, new Padding(36f, 36f, 28f, 28f), "Body");
         body.rectTransform.Fill();
         HorizontalLayoutGroup headingRow = Ui.Row(body, 14f, name: "Heading").Height(48f);
