@@ -180,6 +180,33 @@ public class LobbyFlowTests : IDisposable
     }
 
     [Fact]
+    public void ABeamWearsTheOwnCarDownAndAtNoHealthTheRoomIsLeftEvenWithTheClockStopped()
+    {
+        OpenLobby().Connect();
+        Assert.True(Until(() => Scene == SceneNames.Room && PlayerManager.LocalPlayerInstance));
+        PlayerManager car = PlayerManager.LocalPlayerInstance!.GetComponent<PlayerManager>()!;
+        var beam = new GameObject("RedBeam(Clone)");
+        beam.transform.position = car.transform.position;
+        beam.AddComponent<BoxCollider>().isTrigger = true;
+        var other = new GameObject("Marker");
+        other.transform.position = car.transform.position;
+        other.AddComponent<BoxCollider>().isTrigger = true;
+
+        _host.Frames(3);
+        Assert.InRange(car.Health, 0.85f, 0.9f);       // -0.1 on entering, then -0.1 a second
+        _host.Run(2f);
+        Assert.InRange(car.Health, 0.65f, 0.71f);
+
+        // The room is left when it runs out; the pump still works with the clock stopped.
+        car.Health = 0.001f;
+        _host.Run(0.2f);
+        Time.timeScale = 0f;
+        Assert.True(Until(() => Scene == SceneNames.Lobby));
+        Assert.False(RoomNetwork.InRoom);
+        Assert.False(car);
+    }
+
+    [Fact]
     public void EnteringTheRoomSceneUnconnectedGoesBackToTheLobby()
     {
         _host.Load(SceneNames.Room);

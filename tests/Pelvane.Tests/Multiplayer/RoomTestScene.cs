@@ -41,6 +41,8 @@ public static class RoomTestScene
     private static GameObject Car(string name)
     {
         var car = new GameObject(name);
+        car.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(1.8f, 1.2f, 4f);
+        car.AddComponent<Rigidbody>().useGravity = false;
         car.AddComponent<NetworkView>();
         car.AddComponent<NetworkTransformView>();
         car.AddComponent<PlayerManager>();
