@@ -84,7 +84,12 @@ public static class LobbyScene
 
         HorizontalLayoutGroup foot = Ui.Row(canvas, 14f, name: "Foot");
         foot.Place(AnchorPreset.Bottom, 0f, 24f, 600f, 50f);
-        Button back = LanguagePatch.On(Ui.Button(foot, "", () => Back(), UiStyle.button, 19f), "タイトルへ", "Title").Flexible();
+        void Leave()
+        {
+            ads.DestroyAd();
+            Back();
+        }
+        Button back = LanguagePatch.On(Ui.Button(foot, "", Leave, UiStyle.button, 19f), "タイトルへ", "Title").Flexible();
         back.name = "Back";
         Button wiki = LanguagePatch.On(Ui.Button(foot, "", ads.Whatsthis, UiStyle.button, 19f), "オンラインモードとは", "What is this?").Flexible();
         wiki.name = "Whatsthis";
@@ -94,11 +99,11 @@ public static class LobbyScene
         field.onSubmit.AddListener(_ => launcher.Connect());
 
         holder.AddComponent<MenuNavigation>().first = play;
-        DialogFocus.On(canvas, Layer, play, Back);
+        DialogFocus.On(canvas, Layer, play, Leave);
         return new Parts(launcher, nameField, field, play, back, wiki, ads);
     }
 
-    /// <summary>Back to the title: a connection made here is closed, since nothing else uses it.</summary>
+    /// <summary>Back to the title (the banner goes first): a connection made here is closed, since nothing else uses it.</summary>
     private static void Back()
     {
         RoomNetwork.Disconnect();
