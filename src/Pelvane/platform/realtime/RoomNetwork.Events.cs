@@ -12,6 +12,9 @@ public static partial class RoomNetwork
     /// <summary>Other players' objects announced while the room's scene was still loading here.</summary>
     private static readonly List<ObjectCreated> PendingCreations = new();
 
+    /// <summary>A full room's objects with room to spare; more is not a room this game makes.</summary>
+    private const int MaxPendingCreations = 64;
+
     private static string? _syncedScene;
     private static bool _waitingForScene;
 
@@ -73,9 +76,11 @@ public static partial class RoomNetwork
                 RoomCallbacks.Raise(c => c.OnLeftRoom());
                 break;
             case ObjectCreated o:
-                if (Views.ContainsKey(o.ViewId) && Find(o.ViewId) is not null) break;    // our own, made at once
-                if (_waitingForScene) PendingCreations.Add(o);
-                else Spawn(o.ViewId, o.Owner, o.Template, o.Position, o.Rotation);
+                // This client's own objects were made when it asked; the echo is only the others' news.
+                if (o.Owner.ActorNumber == LocalActor || Find(o.ViewId) is not null) break;
+                if (!_waitingForScene) Spawn(o.ViewId, o.Owner, o.Template, o.Position, o.Rotation);
+                else if (PendingCreations.Count < MaxPendingCreations) PendingCreations.Add(o);
+                else Log.Warning($"realtime: object {o.ViewId} dropped, too many wait for the room's scene");
                 break;
             case ObjectRemoved r:
                 PendingCreations.RemoveAll(p => p.ViewId == r.ViewId);
