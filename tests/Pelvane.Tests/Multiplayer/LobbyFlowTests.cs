@@ -207,6 +207,28 @@ public class LobbyFlowTests : IDisposable
     }
 
     [Fact]
+    public void ACarKeptAcrossASceneLoadGetsANewTagAndIsPutBackAboveTheOriginWhenNothingIsBelowIt()
+    {
+        OpenLobby().Connect();
+        Assert.True(Until(() => Scene == SceneNames.Room && PlayerManager.LocalPlayerInstance));
+        GameObject car = PlayerManager.LocalPlayerInstance!;
+        GameObject firstTag = PlayerManager.LocalNameTag!;
+        car.transform.position = new Vector3(400f, 300f, 0f);
+
+        Log.ClearRecent();
+        SceneManager.LoadScene(SceneNames.Room);
+        _host.Frames(5);
+        Assert.Same(car, PlayerManager.LocalPlayerInstance);
+        Assert.Equal(new Vector3(0f, 5f, 0f), car.transform.position);
+        Assert.False(firstTag);
+        Assert.True(PlayerManager.LocalNameTag);
+        Assert.Equal(PlayerUI.CanvasName, PlayerManager.LocalNameTag!.transform.parent!.gameObject.name);
+        // The room's keeper makes no second car.
+        Assert.Single(EngineObject.FindObjectsOfType<PlayerManager>());
+        Assert.Contains(Log.RecentLines(), l => l.Contains("ignoring the scene load"));
+    }
+
+    [Fact]
     public void EnteringTheRoomSceneUnconnectedGoesBackToTheLobby()
     {
         _host.Load(SceneNames.Room);
