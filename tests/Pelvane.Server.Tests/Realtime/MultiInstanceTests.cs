@@ -52,6 +52,28 @@ public abstract class MultiInstanceTests(SharedDatabaseInstances instances)
     }
 
     [BackendFact]
+    public async Task A_room_on_an_instance_that_cannot_be_reached_leaves_the_player_at_home_with_no_match()
+    {
+        string version = RoomMatchingTests.NewVersion();
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        await instances.ScalarAsync(
+            "INSERT INTO realtime_rooms (room_id, instance_id, host, port, game_version, players, max_players, is_open, heartbeat_at) " +
+            $"VALUES ('far{version}', 'unreachable', '127.0.0.1', 9, '{version}', 1, 4, 1, {now})");
+
+        using RoomTestClient client = await RoomTestClient.ConnectAsync(FirstPort, "stranded", version);
+        client.Client.JoinRandomRoom();
+        JoinRandomFailed failed = await client.WaitForAsync<JoinRandomFailed>();
+        Assert.Equal(RoomErrorCodes.NoMatchFound, failed.Code);
+        Assert.True(client.Client.IsConnected);
+        Assert.DoesNotContain(client.Events, e => e is Disconnected);
+
+        // Back home, the player can open its own room.
+        client.Client.CreateRoom(4);
+        await client.WaitForAsync<JoinedRoom>();
+        await instances.ScalarAsync($"DELETE FROM realtime_rooms WHERE room_id = 'far{version}'");
+    }
+
+    [BackendFact]
     public async Task Rooms_of_an_instance_that_stopped_heartbeating_are_ignored_and_cleaned()
     {
         string version = RoomMatchingTests.NewVersion();
