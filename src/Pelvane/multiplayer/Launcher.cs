@@ -30,6 +30,8 @@ public sealed class Launcher : RoomCallbacks
     /// <summary>The cause of a disconnection in the room scene, shown when the lobby opens again.</summary>
     internal static string? CarriedCause { get; set; }
 
+    static Launcher() => EngineLoop.Resetting += () => CarriedCause = null;
+
     /// <summary>Only builds with the same version meet.</summary>
     public string gameVersion = "1";
 
