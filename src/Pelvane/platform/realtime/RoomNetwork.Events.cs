@@ -42,7 +42,7 @@ public static partial class RoomNetwork
                 RoomCallbacks.Raise(c => c.OnConnectedToMaster());
                 break;
             case Disconnected d:
-                Log.Info($"realtime: disconnected ({d.Cause})");
+                Log.Info($"realtime: disconnected ({LogText.Safe(d.Cause, 80)})");
                 DestroyAllViews();
                 _syncedScene = null;
                 RoomCallbacks.Raise(c => c.OnDisconnected(d.Cause));
@@ -51,7 +51,7 @@ public static partial class RoomNetwork
                 RoomCallbacks.Raise(c => c.OnJoinRandomFailed(f.Code, f.Message));
                 break;
             case CreateRoomFailed f:
-                Log.Warning($"realtime: creating a room failed ({f.Code} {f.Message})");
+                Log.Warning($"realtime: creating a room failed ({f.Code} {LogText.Safe(f.Message, 120)})");
                 RoomCallbacks.Raise(c => c.OnCreateRoomFailed(f.Code, f.Message));
                 break;
             case JoinedRoom j:
@@ -101,7 +101,7 @@ public static partial class RoomNetwork
         if (string.IsNullOrEmpty(scene) || !AutomaticallySyncScene || scene == _syncedScene) return;
         if (!SceneManager.IsRegistered(scene))
         {
-            Log.Warning($"realtime: the room's scene \"{scene}\" is not in this version");
+            Log.Warning($"realtime: the room's scene \"{LogText.Safe(scene)}\" is not in this version");
             return;
         }
         _syncedScene = scene;
@@ -124,7 +124,7 @@ public static partial class RoomNetwork
     {
         if (!NetworkTemplates.TryGet(template, out Func<GameObject>? build))
         {
-            Log.Warning($"realtime: object {viewId} of {owner.NickName} uses the unknown template \"{template}\"; skipped");
+            Log.Warning($"realtime: object {viewId} of {LogText.Safe(owner.NickName)} uses the unknown template \"{LogText.Safe(template)}\"; skipped");
             return null;
         }
         GameObject? made = null;
@@ -140,7 +140,7 @@ public static partial class RoomNetwork
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"realtime: building \"{template}\" for {owner.NickName}");
+            Log.Exception(e, $"realtime: building \"{template}\" for {LogText.Safe(owner.NickName)}");
             if (made) EngineObject.Destroy(made);
             return null;
         }
