@@ -99,12 +99,14 @@ public sealed class DesktopHost
         TextGlyphRasteriser.Register();
         try
         {
+            // A quit asked for by an earlier run in this process (the window is kept for tests) ends only that run.
+            Application.Reset();
             start();
 
             int frames = 0;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !Application.quitRequested)
             {
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = _options.FixedFrameSeconds ?? (float)Math.Min(0.1, now - last);

@@ -20,6 +20,7 @@ public static class SceneCatalog
         SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
         SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
         SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);
+        SceneManager.Register(Online.LobbyScene.Name, Online.LobbyScene.Build);
         Account.AccountScenes.RegisterAll();
         Events.EventSceneBuilder.Register();
         RankingScenes.RegisterAll();
