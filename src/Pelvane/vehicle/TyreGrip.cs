@@ -14,7 +14,7 @@ namespace Pelvane.Vehicle;
 [ExecutionOrder(50)]
 public sealed class TyreGrip : Behaviour
 {
-    public Carmain? car;
+    public IGrippedCar? car;
 
     /// <summary>Largest sideways deceleration the tyres give, m/s².</summary>
     public float grip = 13f;
@@ -37,9 +37,8 @@ public sealed class TyreGrip : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (car is null || !car.enabled || car.rb is null) return;
+        if (car is null || !car.enabled || car.rb is not { } rb) return;
         if (car.rl <= 0f || car.rl > 0.7f) return;
-        Rigidbody rb = car.rb;
         Vector3 v = rb.velocity;
         Vector3 right = transform.right;
         float side = Vector3.Dot(v, right);

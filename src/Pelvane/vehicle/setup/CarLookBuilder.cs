@@ -19,6 +19,12 @@ public enum LookUse
 
     /// <summary>A picture in the menus: the builder applies what it is told.</summary>
     Showcase,
+
+    /// <summary>
+    /// A car in an online room, on every client: built in its factory look, with no wheel spinners of its own; the
+    /// room's setup and paint components put the owner's look on it for everyone.
+    /// </summary>
+    Online,
 }
 
 /// <summary>
@@ -39,6 +45,10 @@ public static class CarLookBuilder
         /// <summary>The spinning hubs, one per wheel in the setup's order; a driving car hands them its controller.</summary>
         public required Tirerot[] Spinners { get; init; }
 
+        /// <summary>The hub of each wheel in the setup's order, and its spin factor (degrees per metre).</summary>
+        public required GameObject[] Hubs { get; init; }
+        public required float[] HubSpin { get; init; }
+
         public required GameObject PlateHolder { get; init; }
         public required LicensePlate Plate { get; init; }
         public PoliceLight? Police { get; init; }
@@ -55,7 +65,7 @@ public static class CarLookBuilder
         CarShape shape = car.Shape;
         var tune = root.AddComponent<TuneSetter>();
         tune.garage = use is LookUse.Garage or LookUse.Showcase;
-        tune.factoryLook = use == LookUse.Opponent;
+        tune.factoryLook = use is LookUse.Opponent or LookUse.Online;
         var painted = new List<ChangeColor>();
 
         CarShape? tunedShape = car.TunedShape;
@@ -80,6 +90,8 @@ public static class CarLookBuilder
         var pivots = new GameObject[4];
         var wheels = new GameObject?[4];
         var spinners = new List<Tirerot>();
+        var hubs = new GameObject[4];
+        var hubSpin = new float[4];
         float spinRate = 180f / (MathF.PI * shape.WheelRadius);
         for (int i = 0; i < 4; i++)
         {
@@ -104,6 +116,8 @@ public static class CarLookBuilder
             }
             pivots[i] = pivot;
             wheels[i] = tire;
+            hubs[i] = hub;
+            hubSpin[i] = side * spinRate;
         }
         tune.wheel = wheels;
         tune.nombasePos = tune.nomal.transform.localPosition;
@@ -122,7 +136,7 @@ public static class CarLookBuilder
             police.r = red;
             police.l = blue;
         }
-        return new Parts { Tune = tune, Pivots = pivots, Spinners = spinners.ToArray(), PlateHolder = holder, Plate = plate, Police = police };
+        return new Parts { Tune = tune, Pivots = pivots, Spinners = spinners.ToArray(), Hubs = hubs, HubSpin = hubSpin, PlateHolder = holder, Plate = plate, Police = police };
     }
 
     private static GameObject Body(Transform parent, string name, CarShape shape, bool skinned, LookUse use, List<ChangeColor> painted)
@@ -147,7 +161,7 @@ public static class CarLookBuilder
         paint.paintIndex = CarMeshFactory.PaintSub;
         paint.normalcolor = shape.Paint;
         paint.garage = use is LookUse.Garage or LookUse.Showcase;
-        paint.factoryLook = use == LookUse.Opponent;
+        paint.factoryLook = use is LookUse.Opponent or LookUse.Online;
         painted.Add(paint);
         return body;
     }
@@ -176,7 +190,7 @@ public static class CarLookBuilder
         renderer.castShadows = false;
         var plate = plateObject.AddComponent<LicensePlate>();
         plate.garage = use is LookUse.Garage or LookUse.Showcase;
-        plate.factoryLook = use == LookUse.Opponent;
+        plate.factoryLook = use is LookUse.Opponent or LookUse.Online;
         var face = plateObject.AddComponent<PlateFace>();
         face.rd = renderer;
         int n = Math.Max(0, car.Number);
