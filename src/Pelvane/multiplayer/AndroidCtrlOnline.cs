@@ -1,7 +1,9 @@
 using Pelvane.Engine;
 using Pelvane.Engine.UI;
 using Pelvane.Platform.Realtime;
+using Pelvane.Scenes.Parts;
 using Pelvane.Store;
+using Pelvane.Vehicle;
 
 namespace Pelvane.Multiplayer;
 
@@ -22,6 +24,12 @@ public sealed partial class AndroidCtrlOnline : Behaviour
     public bool buttonsShown;
 
     public Text? playernum;
+
+    /// <summary>The panel's screen, where the rear view's frame is drawn.</summary>
+    public RectTransform? screen;
+
+    /// <summary>Holds the rear view on while pressed (hidden when the mirror is always on).</summary>
+    public Button? rearButton;
     public GameObject? rcam;
     public GameObject? redblueButton;
 
@@ -73,6 +81,7 @@ public sealed partial class AndroidCtrlOnline : Behaviour
             {
                 rcam.transform.SetParent(cm.transform, false);
                 rcam.transform.SetLocalPositionAndRotation(RearViewPlace, RearViewTurn);
+                WireRearView(rcam);
             }
         }
         redblueNum = ProgressStore.GetInt(StoreKeys.RedBlue);
@@ -84,6 +93,16 @@ public sealed partial class AndroidCtrlOnline : Behaviour
     /// <summary>The rear view sits on the roof looking back, as on the road.</summary>
     private static readonly System.Numerics.Vector3 RearViewPlace = new(0f, 1.28f, -0.2f);
     private static readonly System.Numerics.Quaternion RearViewTurn = System.Numerics.Quaternion.Euler(4f, 180f, 0f);
+
+    private void WireRearView(GameObject rear)
+    {
+        if (screen is not null && rear.GetComponent<Camera>() is { } mirror) DrivingRig.BuildMirrorFrame(screen, mirror);
+        if (rearButton is null || rear.GetComponent<Rcamcont>() is not { } hold) return;
+        hold.bt = rearButton.gameObject;
+        rearButton.onPressed.AddListener(hold.D);
+        rearButton.onReleased.AddListener(hold.U);
+        if (hold.on == 1) rearButton.gameObject.SetActive(false);
+    }
 
     public void ShowPlayerCount()
     {

@@ -19,6 +19,8 @@ public static class SceneCatalog
         SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
         SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
         SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);
+        Multiplayer.OnlineCarTemplates.Register();
+        SceneManager.Register(RoomScene.Name, RoomScene.Build);
         Account.AccountScenes.RegisterAll();
         Events.EventSceneBuilder.Register();
         RankingScenes.RegisterAll();

@@ -16,4 +16,5 @@ public static class SceneNames
     public const string Account = "Loginsignin";
     public const string LogOut = "LogOut";
     public const string Lobby = "lobby";
+    public const string Room = "room";
 }
