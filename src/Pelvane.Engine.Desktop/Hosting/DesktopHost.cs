@@ -104,7 +104,7 @@ public sealed class DesktopHost
             int frames = 0;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !Application.quitRequested)
             {
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = _options.FixedFrameSeconds ?? (float)Math.Min(0.1, now - last);

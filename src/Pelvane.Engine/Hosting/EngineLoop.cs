@@ -35,6 +35,7 @@ public static class EngineLoop
         RenderRegistry.Reset();
         RenderSettings.Reset();
         RenderState.invertCulling = false;
+        Application.Reset();
         Resetting?.Invoke();
         _accumulator = 0f;
         StepsLastFrame = 0;

@@ -46,8 +46,14 @@ public sealed partial class AndroidCtrlOnline : Behaviour
     public Text? chatText;
     public readonly ChatLines chats = new();
 
-    /// <summary>This player's own name tag, hidden in the normal and close views.</summary>
-    public static GameObject? nameui;
+    /// <summary>This player's own name tag, hidden in the normal and close views (the own car's tag unless set).</summary>
+    public static GameObject? nameui
+    {
+        get => _nameui ?? PlayerManager.LocalNameTag;
+        set => _nameui = value;
+    }
+
+    private static GameObject? _nameui;
 
     /// <summary>The clock chat lines are stamped with (tests set it).</summary>
     public static Func<DateTime> Clock = () => DateTime.Now;

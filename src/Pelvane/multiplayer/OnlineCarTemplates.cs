@@ -78,8 +78,8 @@ public static class OnlineCarTemplates
             spin.p = looks.HubSpin[i];
         }
 
-        var player = root.AddComponent<PlayerManager>();
-        player.playerUiPrefab = NameTag.Template;
+        // The player record with its name tag (the default tag).
+        root.AddComponent<PlayerManager>();
         return root;
     }
 }

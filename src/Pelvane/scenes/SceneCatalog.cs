@@ -19,8 +19,9 @@ public static class SceneCatalog
         SceneManager.Register(LoadStageScene.Name, LoadStageScene.Build);
         SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
         SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);
+        SceneManager.Register(Online.LobbyScene.Name, Online.LobbyScene.Build);
         Multiplayer.OnlineCarTemplates.Register();
-        SceneManager.Register(RoomScene.Name, RoomScene.Build);
+        SceneManager.Register(Online.RoomScene.Name, Online.RoomScene.Build);
         Account.AccountScenes.RegisterAll();
         Events.EventSceneBuilder.Register();
         RankingScenes.RegisterAll();

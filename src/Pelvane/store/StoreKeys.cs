@@ -15,6 +15,7 @@ public static class StoreKeys
     public const string OwnedCars = "gcar";          // int: bit n set = car n owned
     public const string ChosenCar = "dcar";          // int: the chosen car number
     public const string ModCarPath = "modcarpath";   // text: path of the player's car model file
+    public const string PlayerName = "PlayerName";   // text: the online nick name as last typed, without its level
 
     public const string CarLevelBase = "carlev";     // int per car: level
     public const string CarExpBase = "carexp";       // int per car: experience within the level

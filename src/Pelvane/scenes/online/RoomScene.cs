@@ -8,7 +8,7 @@ using Pelvane.Engine.UI;
 using Pelvane.Multiplayer;
 using Pelvane.Scenes.Driving;
 
-namespace Pelvane.Scenes;
+namespace Pelvane.Scenes.Online;
 
 /// <summary>
 /// "room": an online room on the rooms' pass at the time of day the server's clock gives ("on_time"). The course,
