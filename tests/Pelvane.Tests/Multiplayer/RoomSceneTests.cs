@@ -4,6 +4,7 @@ using Pelvane.Courses.Stages;
 using Pelvane.Engine;
 using Pelvane.Multiplayer;
 using Pelvane.Scenes;
+using Pelvane.Scenes.Online;
 using Pelvane.Store;
 using Xunit;
 
@@ -22,17 +23,13 @@ public class RoomSceneTests
     }
 
     [Fact]
-    public void TheRoomLaysThePassWithCoinsAndTheTagCanvas()
+    public void AClientThatIsNotConnectedIsSentBackToTheLobby()
     {
-        ProgressStore.SetInt(StoreKeys.OnlineTime, 1);
+        bool lobby = false;
+        SceneManager.Register(SceneNames.Lobby, () => lobby = true);
         _host.Load(RoomScene.Name);
         _host.Frames(3);
-        var stage = EngineObject.FindObjectOfType<Tougegasaki_Rarev>()!;
-        Assert.True(stage.placedCount > 10);
-        var coins = EngineObject.FindObjectOfType<RoomCoins>()!;
-        Assert.NotEmpty(coins.coins);
-        Assert.All(coins.coins, c => Assert.Equal(CoinObject.Tag, c.gameObject.tag));
-        Assert.NotNull(GameObject.Find(RoomScene.TagCanvas));
-        Assert.True(EngineObject.FindObjectOfType<TimeSeteer>()!.online);
+        Assert.True(lobby);
+        Assert.Null(EngineObject.FindObjectOfType<CarmainOnline>());
     }
 }
