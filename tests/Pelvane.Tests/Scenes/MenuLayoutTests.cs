@@ -26,7 +26,8 @@ public class MenuLayoutTests : IDisposable
     {
         var d = new TheoryData<string, int, int, int>();
         foreach (string s in new[] { LoadStageScene.Name, RealRarevScene.Name, GasakiMakeScene.Name, "ranking", "event ranking", MenuPreviewScene.DailyBoard, MenuPreviewScene.LangWindow,
-                     Pelvane.Scenes.Account.LoginScene.Name, Pelvane.Scenes.Account.AccountScene.Name, "event info" })
+                     Pelvane.Scenes.Account.LoginScene.Name, Pelvane.Scenes.Account.AccountScene.Name, "event info",
+                     Pelvane.Scenes.Online.LobbyScene.Name })
         foreach (int lang in new[] { 1, 2 })
         foreach ((int w, int h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080) })
             d.Add(s, lang, w, h);
@@ -71,6 +72,7 @@ public class MenuLayoutTests : IDisposable
                     GasakiMakeScene.Name => "StageTools",
                     Pelvane.Scenes.Account.LoginScene.Name => "Loginsignin",
                     Pelvane.Scenes.Account.AccountScene.Name => "LogOut",
+                    Pelvane.Scenes.Online.LobbyScene.Name => "Lobby",
                     _ => MenuPreviewScene.WindowCanvas,
                 };
                 break;

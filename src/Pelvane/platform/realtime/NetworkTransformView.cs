@@ -17,7 +17,7 @@ public sealed class NetworkTransformView : Behaviour
     public const float SnapDistance = 20f;
 
     /// <summary>The time constant of the glide that takes up a correction.</summary>
-    public const float CorrectionSeconds = 0.12f;
+    public const float CorrectionSeconds = 0.2f;
 
     private readonly PoseBuffer _buffer = new();
     private NetworkView? _view;
@@ -43,7 +43,7 @@ public sealed class NetworkTransformView : Behaviour
     internal void Receive(in ObjectState state)
     {
         Vector3 before = Predicted();
-        _buffer.Add(state, Time.realtimeSinceStartup);
+        _buffer.Add(state, RoomClock.Now);
         if (!_shown) return;
         // A pose that disagrees with where the copy is shown is taken up over a moment, not in one frame.
         Vector3 after = Predicted();
@@ -55,7 +55,7 @@ public sealed class NetworkTransformView : Behaviour
     protected override void Update()
     {
         if (_view is null || _view.IsMine) return;
-        if (!_buffer.TrySample(Time.realtimeSinceStartup, out Vector3 position, out Quaternion rotation)) return;
+        if (!_buffer.TrySample(RoomClock.Now, out Vector3 position, out Quaternion rotation)) return;
         _correction *= MathF.Exp(-Time.unscaledDeltaTime / CorrectionSeconds);
         if (_correction.LengthSquared() < 1e-8f) _correction = Vector3.Zero;
         Vector3 shown = position + _correction;
@@ -70,5 +70,5 @@ public sealed class NetworkTransformView : Behaviour
         transform.rotation = rotation;
     }
 
-    private Vector3 Predicted() => _buffer.TrySample(Time.realtimeSinceStartup, out Vector3 p, out _) ? p + _correction : _lastShown;
+    private Vector3 Predicted() => _buffer.TrySample(RoomClock.Now, out Vector3 p, out _) ? p + _correction : _lastShown;
 }

@@ -81,7 +81,7 @@ public sealed partial class NetworkView : Behaviour
         }
         Transform t = transform;
         System.Numerics.Vector3 velocity = _body ? _body!.velocity : default;
-        return new ObjectState(t.position, t.rotation, velocity, Time.realtimeSinceStartup, _writer.ToArray());
+        return new ObjectState(t.position, t.rotation, velocity, RoomClock.Now, _writer.ToArray());
     }
 
     /// <summary>Another client's state of this object: its values to the streams, its pose to the transform view.</summary>
