@@ -29,6 +29,9 @@ public sealed class PelvaneServerHost : IAsyncDisposable
     /// <summary>The first address the server listens on, with the real port, ending in "/".</summary>
     public Uri BaseAddress { get; }
 
+    /// <summary>The UDP port of the realtime rooms; 0 when they are switched off.</summary>
+    public int RealtimePort => _app.Services.GetService<Realtime.RoomServer>()?.Port ?? 0;
+
     /// <summary>Every address the server listens on.</summary>
     public IReadOnlyList<Uri> Addresses { get; }
 

@@ -19,6 +19,10 @@ internal static class Program
         ServerOptions options = ServerOptions.FromConfiguration(configuration);
         await using PelvaneServerHost host = await PelvaneServerHost.StartAsync(options, ownsConsole: true, CancellationToken.None);
         Console.WriteLine($"Pelvane server listening on {string.Join(", ", host.Addresses)}");
+        if (host.RealtimePort != 0)
+        {
+            Console.WriteLine($"Realtime rooms on UDP port {host.RealtimePort}");
+        }
         await host.WaitForShutdownAsync();
         return 0;
     }

@@ -40,6 +40,21 @@ public sealed class ServerOptions
     /// <summary>Log-ins allowed per client address and minute.</summary>
     public int LogInsPerMinute { get; set; } = 30;
 
+    /// <summary>Whether this process serves realtime rooms (UDP) beside the HTTP endpoints.</summary>
+    public bool RealtimeEnabled { get; set; } = true;
+
+    /// <summary>Address the room server's UDP socket binds to; loopback by default, like <see cref="Urls"/>.</summary>
+    public string RealtimeHost { get; set; } = "127.0.0.1";
+
+    /// <summary>UDP port of the room server; 0 picks a free port.</summary>
+    public int RealtimePort { get; set; }
+
+    /// <summary>
+    /// The host clients are told to connect to for this instance's rooms (by /realtime/endpoint and by other
+    /// instances sending players here). Empty: the host the request came in on, or the bind address.
+    /// </summary>
+    public string RealtimePublicHost { get; set; } = "";
+
     /// <summary>Hook for the log: add or replace providers and levels. Null logs to the console.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 
@@ -60,6 +75,10 @@ public sealed class ServerOptions
         options.PasswordIterations = ReadInt(section, "PasswordIterations", options.PasswordIterations);
         options.SignUpsPerMinute = ReadInt(section, "SignUpsPerMinute", options.SignUpsPerMinute);
         options.LogInsPerMinute = ReadInt(section, "LogInsPerMinute", options.LogInsPerMinute);
+        options.RealtimeEnabled = ReadBool(section, "RealtimeEnabled", options.RealtimeEnabled);
+        options.RealtimeHost = section["RealtimeHost"] ?? options.RealtimeHost;
+        options.RealtimePort = ReadInt(section, "RealtimePort", options.RealtimePort);
+        options.RealtimePublicHost = section["RealtimePublicHost"] ?? options.RealtimePublicHost;
         return options;
     }
 
@@ -72,7 +91,23 @@ public sealed class ServerOptions
         ["--app-id"] = "Pelvane:AppId",
         ["--client-key"] = "Pelvane:ClientKey",
         ["--password-iterations"] = "Pelvane:PasswordIterations",
+        ["--realtime"] = "Pelvane:RealtimeEnabled",
+        ["--realtime-host"] = "Pelvane:RealtimeHost",
+        ["--realtime-port"] = "Pelvane:RealtimePort",
+        ["--realtime-public-host"] = "Pelvane:RealtimePublicHost",
     };
+
+    private static bool ReadBool(IConfigurationSection section, string key, bool fallback)
+    {
+        string? text = section[key];
+        if (string.IsNullOrEmpty(text))
+        {
+            return fallback;
+        }
+        return bool.TryParse(text, out bool value)
+            ? value
+            : throw new InvalidOperationException($"Setting Pelvane:{key} must be true or false, not '{text}'.");
+    }
 
     private static int ReadInt(IConfigurationSection section, string key, int fallback)
     {

@@ -1,17 +1,29 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Pelvane.Server.Realtime;
 
 namespace Pelvane.Server.Hosting;
 
 /// <summary>
-/// Where the realtime rooms join the process: they will register their hosted service (a
-/// UDP room server next to the HTTP endpoints) here, reading <see cref="ServerContext"/> for
-/// the settings and the database. Nothing is registered yet.
+/// Where the realtime rooms join the process: the UDP room server as a hosted service next to the
+/// HTTP endpoints, and the endpoint that tells a game where to find it.
 /// </summary>
 internal static class RealtimeServices
 {
     public static void Add(IServiceCollection services, ServerOptions options)
     {
-        _ = services;
-        _ = options;
+        if (!options.RealtimeEnabled)
+        {
+            return;
+        }
+        services.AddSingleton<RoomServer>();
+        services.AddHostedService(provider => provider.GetRequiredService<RoomServer>());
+    }
+
+    public static void Map(WebApplication app, ServerOptions options)
+    {
+        RoomServer? rooms = options.RealtimeEnabled ? app.Services.GetRequiredService<RoomServer>() : null;
+        app.MapGet(RealtimeEndpoint.Path, context => RealtimeEndpoint.HandleAsync(context, rooms, options));
     }
 }

@@ -95,6 +95,7 @@ internal static class ServerApp
             app.MapMethods("/get_time", [HttpMethods.Get, HttpMethods.Post], ClockEndpoint.HandleAsync);
             app.MapPost("/active_logs", activity.HandleAsync);
             app.MapGet(CarolEndpoint.Path, CarolEndpoint.HandleAsync);
+            RealtimeServices.Map(app, options);
             app.Lifetime.ApplicationStopped.Register(() => database.DisposeAsync().AsTask().GetAwaiter().GetResult());
             log.LogInformation("Database: {Database}; web root: {WebRoot}", database.Description, webRoot);
         }

@@ -204,6 +204,14 @@ internal sealed class Database : IAsyncDisposable
             }
             await session.RunAsync("INSERT INTO pelvane_schema (version) VALUES (1)").ConfigureAwait(false);
         }
+        if (version < 2)
+        {
+            foreach (string statement in Schema.Version2())
+            {
+                await session.RunAsync(statement).ConfigureAwait(false);
+            }
+            await session.RunAsync("INSERT INTO pelvane_schema (version) VALUES (2)").ConfigureAwait(false);
+        }
         // Later schema versions add their steps here, each guarded by the stored version.
         await session.CommitAsync().ConfigureAwait(false);
     }

@@ -7,7 +7,7 @@ namespace Pelvane.Server.Storage;
 /// </summary>
 internal static class Schema
 {
-    public const int CurrentVersion = 1;
+    public const int CurrentVersion = 2;
 
     /// <summary>Strings longer than this are stored but not indexed.</summary>
     public const int MaxIndexedText = 256;
@@ -77,4 +77,26 @@ internal static class Schema
             """,
         ];
     }
+
+    /// <summary>
+    /// The room registry: every open room of every instance sharing this database, with the UDP
+    /// endpoint of the instance that holds it, so matchmaking on any instance can send a player there.
+    /// </summary>
+    public static IReadOnlyList<string> Version2() =>
+    [
+        """
+        CREATE TABLE IF NOT EXISTS realtime_rooms (
+            room_id TEXT NOT NULL PRIMARY KEY,
+            instance_id TEXT NOT NULL,
+            host TEXT NOT NULL,
+            port BIGINT NOT NULL,
+            game_version TEXT NOT NULL,
+            players BIGINT NOT NULL,
+            max_players BIGINT NOT NULL,
+            is_open BIGINT NOT NULL,
+            heartbeat_at BIGINT NOT NULL)
+        """,
+        "CREATE INDEX IF NOT EXISTS realtime_rooms_by_version ON realtime_rooms (game_version, heartbeat_at)",
+        "CREATE INDEX IF NOT EXISTS realtime_rooms_by_instance ON realtime_rooms (instance_id)",
+    ];
 }
