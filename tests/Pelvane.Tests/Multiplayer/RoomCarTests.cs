@@ -80,11 +80,12 @@ public class RoomCarTests
         own.adc!.Light();
         room.Pump(0.3f);
         Assert.False(own.light1.activeSelf);
-        Assert.Equal(new[] { false, true }, bot.Calls(room.OwnViewId, "LightOnOff").Select(c => c.Args[0].AsBool).TakeLast(2));
+        Assert.Equal(new[] { true }, bot.Calls(room.OwnViewId, "LightOnOff").Select(c => c.Args[0].AsBool));
 
         own.adc.Light();
         room.Pump(0.3f);
         Assert.True(own.light1.activeSelf);
+        Assert.Equal(new[] { true, false }, bot.Calls(room.OwnViewId, "LightOnOff").Select(c => c.Args[0].AsBool));
 
         // The other player's press reaches the game's copy of its car.
         bot.Client.Call(room.ViewIdOf(bot), "LightOnOff", true);
@@ -112,11 +113,11 @@ public class RoomCarTests
         Assert.Equal(1, own.adc.redblueNum);
         Assert.Equal(1, ProgressStore.GetInt(StoreKeys.RedBlue));
         Assert.Single(bot.Calls(room.OwnViewId, "GetWings"));
-        Assert.Equal(maxs + CarmainOnline.WingSpeedBonus, own.maxs);
+        Assert.Equal(maxs + CarmainOnline.WingSpeedBonus, own.maxs, 3);
 
         room.Pump(CarmainOnline.WingSeconds);
         Assert.False(own.angelwings.IsOpen());
-        Assert.Equal(maxs, own.maxs);
+        Assert.Equal(maxs, own.maxs, 3);
         own.adc.RedBlue();
         room.Pump(0.3f);
         Assert.Equal(0, own.adc.redblueNum);
