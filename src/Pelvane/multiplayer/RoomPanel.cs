@@ -72,12 +72,12 @@ public static class RoomPanel
         ctrl.chatButtons = ChatPresets(root, ctrl);
 
         // Right side, above the pedals: the red-blue item and how many are left.
-        Button redblue = Ui.Button(root, "", ctrl.RedBlue, new Color(0.45f, 0.12f, 0.5f, 0.85f), 20f).Place(AnchorPreset.Right, -20f, 60f, 150f, 64f);
+        Button redblue = Ui.Button(root, "", ctrl.RedBlue, new Color(0.45f, 0.12f, 0.5f, 0.85f), 20f).Place(AnchorPreset.Right, -20f, 60f, 220f, 64f);
         Ui.Rounded((Image)redblue.targetGraphic!, 20f);
         Text label = LanguagePatch.On(Ui.Label(redblue, "", 20f, Color.white, TextAnchor.MiddleLeft), "レッドブルー", "RED-BLUE");
-        label.rectTransform.Fill(12f, 4f, 48f, 4f);
+        label.rectTransform.Fill(16f, 4f, 64f, 4f);
         ctrl.redblueCount = Ui.Label(redblue, "", 20f, new Color(1f, 0.9f, 0.5f), TextAnchor.MiddleRight);
-        ctrl.redblueCount.rectTransform.Fill(90f, 4f, 12f, 4f);
+        ctrl.redblueCount.rectTransform.Fill(156f, 4f, 16f, 4f);
         ctrl.redblueButton = redblue.gameObject;
 
         // The arrow keys light up while held, as on the road.
