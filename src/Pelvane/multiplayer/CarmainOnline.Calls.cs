@@ -89,6 +89,8 @@ public sealed partial class CarmainOnline
     {
         if (line.Length > RoomLimits.MaxStringChars) line = line[..RoomLimits.MaxStringChars];
         Log.Info(line);
+        // A copy that started before this client's own panel existed looks for it now.
+        if (adc == null) adc = FindPanel();
         adc?.AddChat(line);
     }
 }

@@ -113,7 +113,7 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
         if (IsMine) StartOwnCar();
         else
         {
-            adc = GameObject.Find(PanelName)?.GetComponentInChildren<AndroidCtrlOnline>(true);
+            adc = FindPanel();
             // The room moves other players' copies; they must not fall or drift on their own meanwhile.
             if (rb is not null) rb.isKinematic = true;
         }
@@ -123,6 +123,9 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
 
         if (wings is not null) angelwings = wings.Instantiate(transform).GetComponent<AngelWing>();
     }
+
+    /// <summary>This client's own input panel, where every car's chat lines are shown.</summary>
+    private static AndroidCtrlOnline? FindPanel() => GameObject.Find(PanelName)?.GetComponentInChildren<AndroidCtrlOnline>(true);
 
     /// <summary>The owner's copy: its effect camera, input panel and camera rig, and its paint for everyone.</summary>
     private void StartOwnCar()

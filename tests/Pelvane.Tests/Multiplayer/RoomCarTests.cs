@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelvane.Courses;
 using Pelvane.Multiplayer;
 using Pelvane.Realtime;
 using Pelvane.Store;
@@ -188,5 +189,34 @@ public class RoomCarTests
         room.Pump(0.3f);
         Assert.False(own.tlight.activeSelf);
         Assert.Equal(new[] { true, false }, bot.Calls(room.OwnViewId, "BLamp").Select(c => c.Args[0].AsBool));
+    }
+
+    [Fact]
+    public async Task TheOwnCarCollectsACoinItDrivesThroughOnce()
+    {
+        await using RoomSession room = await RoomSession.Start();
+        CarmainOnline own = room.OwnCar;
+        CoinObject coin = Engine.EngineObject.FindObjectOfType<RoomCoins>()!.coins[0];
+        int money = ProgressStore.GetInt(StoreKeys.Money);
+        own.rb!.isKinematic = true;
+        own.rb.MovePosition(coin.transform.position - Vector3.UnitY * 0.6f);
+        room.Pump(0.5f);
+        Assert.Equal(money + 10, ProgressStore.GetInt(StoreKeys.Money));
+        Assert.True(coin == null, "the coin is gone");
+    }
+
+    [Fact]
+    public async Task LeavingTakesTheCamerasAndThePanelAndGoesBackToTheLobby()
+    {
+        await using RoomSession room = await RoomSession.Start();
+        CarmainOnline own = room.OwnCar;
+        Engine.GameObject rig = own.cameraObject!;
+        AndroidCtrlOnline panel = own.adc!;
+        panel.LeaveRoom();
+        room.Until(() => !Pelvane.Platform.Realtime.RoomNetwork.InRoom, "the room is left");
+        room.Pump(0.2f);
+        Assert.True(rig == null && panel == null);
+        Assert.Null(Engine.GameObject.Find(CarmainOnline.PanelName));
+        Assert.Equal(Pelvane.Scenes.SceneNames.Lobby, Engine.SceneManager.GetActiveScene().name);
     }
 }
