@@ -49,7 +49,7 @@ public class RoomCarTests
             Assert.Equal(sentBefore + 1, first.Calls(room.OwnViewId, call).Count());
             if (call == "SetShakou") Assert.Equal(-0.03f, sent.Args[0].AsFloat);
         }
-        CallReceived look = Assert.Single(second.Calls(room.OwnViewId, "SetTune").Where(c => c.Args.Length == 2));
+        CallReceived look = Assert.Single(second.Calls(room.OwnViewId, "SetTune"), c => c.Args.Length == 2);
         Assert.Equal((1, 4), (look.Args[0].AsInt, look.Args[1].AsInt));
         Assert.Contains(second.Calls(room.OwnViewId, "SetColor"), c => c.Args[0].AsString == "#c01020");
 
