@@ -124,6 +124,19 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
         if (wings is not null) angelwings = wings.Instantiate(transform).GetComponent<AngelWing>();
     }
 
+    /// <summary>The input panel this car brought (the owner's copy only).</summary>
+    private GameObject? _ownPanel;
+
+    /// <summary>
+    /// However the car goes (the panel's leave button, leaving by other means, a lost connection), the panel and
+    /// cameras it brought go with it, so no stale panel takes the next room's chat or input.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (_ownPanel != null) Destroy(_ownPanel);
+        if (cameraObject != null) Destroy(cameraObject);
+    }
+
     /// <summary>This client's own input panel, where every car's chat lines are shown.</summary>
     private static AndroidCtrlOnline? FindPanel() => GameObject.Find(PanelName)?.GetComponentInChildren<AndroidCtrlOnline>(true);
 
@@ -137,7 +150,7 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
         }
         if (androidPanel is not null)
         {
-            GameObject panel = androidPanel.Instantiate();
+            GameObject panel = _ownPanel = androidPanel.Instantiate();
             panel.name = PanelName;
             adc = panel.GetComponentInChildren<AndroidCtrlOnline>(true);
             if (adc is not null) adc.cm = this;

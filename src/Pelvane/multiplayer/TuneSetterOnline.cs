@@ -38,6 +38,9 @@ public sealed class TuneSetterOnline : Behaviour
     private readonly Vector3[] _wheelBase = new Vector3[4];
     private bool _basesTaken;
 
+    /// <summary>The car's own setup, which the plate holder reads to follow the body shown.</summary>
+    private TuneSetter? _setup;
+
     /// <summary>Bounds of what another player's call may do to a car's look (metres, degrees): far past the garage's range.</summary>
     public const float MaxOffset = 1f, MaxCamber = 45f;
 
@@ -49,6 +52,8 @@ public sealed class TuneSetterOnline : Behaviour
         view ??= GetComponent<NetworkView>();
         cm ??= GetComponent<CarmainOnline>();
         TakeBases();
+        // Pop-up lamps fold with the body shown, on every copy from the start.
+        if (skinmesh && cm is not null) cm.skm = nomal?.GetComponentInChildren<SkinnedMeshRenderer>(true);
         if (IsMine) StartOwnLook();
         else Send(RoomCallNames.NewCar);
     }
@@ -56,7 +61,7 @@ public sealed class TuneSetterOnline : Behaviour
     /// <summary>The body, wheel and performance settings of the car's own setup.</summary>
     private void CopyFromSetup()
     {
-        var setup = GetComponent<TuneSetter>();
+        TuneSetter? setup = _setup = GetComponent<TuneSetter>();
         if (setup is null) return;
         pmaxs = setup.pmaxs;
         pslip = setup.pslip;
@@ -178,6 +183,7 @@ public sealed class TuneSetterOnline : Behaviour
             tunedMode = false;
         }
         else return false;
+        if (_setup is not null) _setup.tunedMode = tunedMode;
         if (skinmesh && cm is not null) cm.skm = (tunedMode ? tuned : nomal)?.GetComponentInChildren<SkinnedMeshRenderer>(true);
         return true;
     }

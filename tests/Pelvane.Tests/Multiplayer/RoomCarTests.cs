@@ -219,4 +219,16 @@ public class RoomCarTests
         Assert.Null(Engine.GameObject.Find(CarmainOnline.PanelName));
         Assert.Equal(Pelvane.Scenes.SceneNames.Lobby, Engine.SceneManager.GetActiveScene().name);
     }
+
+    [Fact]
+    public async Task ACarThatGoesTakesItsPanelAndCamerasWithIt()
+    {
+        await using RoomSession room = await RoomSession.Start();
+        CarmainOnline own = room.OwnCar;
+        Engine.GameObject rig = own.cameraObject!;
+        Engine.GameObject panel = Engine.GameObject.Find(CarmainOnline.PanelName)!;
+        Engine.EngineObject.Destroy(own.gameObject);
+        room.Pump(0.1f);
+        Assert.True(rig == null && panel == null);
+    }
 }

@@ -25,8 +25,10 @@ public class RoomWindowTests
 
     private enum Step { Connect, Room, Scene, Car, BotJoin, BotCar, Chat, Pictures, Done }
 
-    [WindowFact]
-    public void TwoCarsMeetInARoomAndChat()
+    [WindowTheory]
+    [InlineData(0, "day")]
+    [InlineData(2, "night")]
+    public void TwoCarsMeetInARoomAndChat(int onlineTime, string name)
     {
         Directory.CreateDirectory(Pictures);
         string folder = Path.Combine(Path.GetTempPath(), "pelvane-room-window-" + Guid.NewGuid().ToString("N")[..8]);
@@ -38,7 +40,7 @@ public class RoomWindowTests
             WebRoot = Path.Combine(folder, "web"),
             ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
         }).GetAwaiter().GetResult();
-        var shot = new WindowShot("room");
+        var shot = new WindowShot("room-" + name);
         var bot = new RealtimeClient { NickName = "b  Lv5" };
         var botEvents = new List<RealtimeEvent>();
         RealtimeEndpoint? endpoint = null;
@@ -93,13 +95,13 @@ public class RoomWindowTests
                         since = 0;
                         break;
                     case Step.Chat when since == 40:
-                        ScreenCapture.CapturePng(Path.Combine(Pictures, "room-two-cars.png"));
+                        ScreenCapture.CapturePng(Path.Combine(Pictures, $"room-{name}-two-cars.png"));
                         break;
                     case Step.Chat when since == 50:
                         own!.adc!.OpenChatButton();
                         break;
                     case Step.Chat when since == 80:
-                        ScreenCapture.CapturePng(Path.Combine(Pictures, "room-chat-buttons.png"));
+                        ScreenCapture.CapturePng(Path.Combine(Pictures, $"room-{name}-chat-buttons.png"));
                         break;
                     case Step.Chat when since == 90:
                         own!.adc!.CloseChatButton();
@@ -107,14 +109,14 @@ public class RoomWindowTests
                         own.adc.CamChange();
                         break;
                     case Step.Chat when since == 130:
-                        ScreenCapture.CapturePng(Path.Combine(Pictures, "room-orbit.png"));
+                        ScreenCapture.CapturePng(Path.Combine(Pictures, $"room-{name}-orbit.png"));
                         step = Step.Done;
                         break;
                 }
             }, setUp: () =>
             {
                 ServerConfig.Use(server.BaseAddress);
-                ProgressStore.SetInt(StoreKeys.OnlineTime, 0);
+                ProgressStore.SetInt(StoreKeys.OnlineTime, onlineTime);
                 ProgressStore.SetInt(StoreKeys.Controller, 0);
                 ProgressStore.SetInt(StoreKeys.ChosenCar, 2);
                 ProgressStore.SetInt(StoreKeys.CarLevel(2), 3);
@@ -127,8 +129,9 @@ public class RoomWindowTests
                 Assert.Equal(Step.Done, step);
                 Assert.NotNull(copy);
                 Assert.Equal("2 players", own!.adc!.playernum!.text);
-                Assert.Contains("a  Lv3 > Let's race!", own!.adc!.chats.Lines[^2]);
-                Assert.Contains("b  Lv5 > こんにちは!", own.adc.chats.Lines[^1]);
+                // Both lines, in whichever order the server relayed them.
+                Assert.Contains(own!.adc!.chats.Lines, l => l.StartsWith("a  Lv3 > Let's race!   (", StringComparison.Ordinal));
+                Assert.Contains(own.adc.chats.Lines, l => l.StartsWith("b  Lv5 > こんにちは!   (", StringComparison.Ordinal));
             });
         }
         finally
