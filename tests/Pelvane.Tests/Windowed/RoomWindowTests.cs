@@ -47,6 +47,8 @@ public class RoomWindowTests
         Step step = Step.Connect;
         int since = 0, botView = 0;
         CarmainOnline? own = null, copy = null;
+        string[] chats = Array.Empty<string>();
+        string players = "";
         try
         {
             GameWindow.Run("top", 1000, shot, frame =>
@@ -89,6 +91,7 @@ public class RoomWindowTests
                     // After the player count has been read again.
                     case Step.BotCar when RoomNetwork.Find(botView) is { } view && since > 220:
                         copy = view.GetComponent<CarmainOnline>();
+                        players = own!.adc!.playernum!.text;
                         own!.adc!.ChatSend("Let's race!");
                         bot.Call(botView, "SendRoomChat", "b  Lv5 > こんにちは!");
                         step = Step.Chat;
@@ -110,6 +113,12 @@ public class RoomWindowTests
                         break;
                     case Step.Chat when since == 130:
                         ScreenCapture.CapturePng(Path.Combine(Pictures, $"room-{name}-orbit.png"));
+                        break;
+                    case Step.Chat when since == 140:
+                        // Leave while the window still runs frames, so the cars, their panel and cameras are gone
+                        // before the next window test.
+                        chats = own!.adc!.chats.Lines.ToArray();
+                        own.adc.LeaveRoom();
                         step = Step.Done;
                         break;
                 }
@@ -128,10 +137,11 @@ public class RoomWindowTests
             {
                 Assert.Equal(Step.Done, step);
                 Assert.NotNull(copy);
-                Assert.Equal("2 players", own!.adc!.playernum!.text);
+                Assert.Equal("2 players", players);
                 // Both lines, in whichever order the server relayed them.
-                Assert.Contains(own!.adc!.chats.Lines, l => l.StartsWith("a  Lv3 > Let's race!   (", StringComparison.Ordinal));
-                Assert.Contains(own.adc.chats.Lines, l => l.StartsWith("b  Lv5 > こんにちは!   (", StringComparison.Ordinal));
+                Assert.Contains(chats, l => l.StartsWith("a  Lv3 > Let's race!   (", StringComparison.Ordinal));
+                Assert.Contains(chats, l => l.StartsWith("b  Lv5 > こんにちは!   (", StringComparison.Ordinal));
+                Assert.Null(GameObject.Find(CarmainOnline.PanelName));
             });
         }
         finally
