@@ -23,10 +23,12 @@ public static class Program
                 return Game.FramesBench.Run(rest);
             case "repeat":
                 return Game.RepeatBench.Run(rest);
+            case "rooms":
+                return Realtime.RoomsBench.Run(rest);
             case "starts":
                 return Game.StartBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Pelvane.Bench <drive|frames|repeat|starts|server|road|stage> [options]");
+                Console.Error.WriteLine("usage: Pelvane.Bench <drive|frames|repeat|starts|server|rooms|road|stage> [options]");
                 return 2;
         }
     }

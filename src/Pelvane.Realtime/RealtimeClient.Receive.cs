@@ -165,11 +165,27 @@ public sealed partial class RealtimeClient
                     SendOperation(_writer.Begin(MessageKind.JoinRoom).String(roomId, RoomLimits.MaxRoomIdChars));
                     return false;
                 }
+                if (_homeAfterFailedMove)
+                {
+                    // The other instance could not be reached: back home, the join reads as finding no room.
+                    _homeAfterFailedMove = false;
+                    Enqueue(new JoinRandomFailed(RoomErrorCodes.NoMatchFound, RoomErrorCodes.NoMatchFoundMessage));
+                    return false;
+                }
                 return true;
+            case Disconnected when _redirectRoom is not null && _current != _home:
+                // The instance holding the room did not answer (a wrong public host, a firewall): go back home.
+                _redirectRoom = null;
+                _homeAfterFailedMove = true;
+                _peer = null;
+                IsConnected = false;
+                ConnectTo(_home.Host, _home.Port);
+                return false;
             case Disconnected:
                 IsConnected = false;
                 _peer = null;
                 _redirectRoom = null;
+                _homeAfterFailedMove = false;
                 ClearRoom();
                 return true;
             case RedirectRequested redirect:

@@ -28,6 +28,9 @@ public sealed partial class RealtimeClient : IDisposable
     private string _gameVersion = "";
     private string _nickName = "";
     private string? _redirectRoom;
+    private (string Host, int Port) _home;
+    private (string Host, int Port) _current;
+    private bool _homeAfterFailedMove;
     private int _nextObject;
     private bool _overflowed;
     private bool _disposed;
@@ -53,6 +56,7 @@ public sealed partial class RealtimeClient : IDisposable
             AutoRecycle = true,
             ChannelsCount = ChannelCount,
             DisconnectTimeout = 10_000,
+            EnableStatistics = true,
         };
     }
 
@@ -79,6 +83,12 @@ public sealed partial class RealtimeClient : IDisposable
         }
     }
 
+    /// <summary>UDP bytes this client sent, headers and acknowledgements included.</summary>
+    public long BytesSent => _net.Statistics.BytesSent;
+
+    /// <summary>UDP bytes this client received.</summary>
+    public long BytesReceived => _net.Statistics.BytesReceived;
+
     /// <summary>Messages this client dropped because the game did not poll for too long.</summary>
     public long DroppedEvents { get; private set; }
 
@@ -89,10 +99,12 @@ public sealed partial class RealtimeClient : IDisposable
         _applicationId = applicationId ?? "";
         _gameVersion = gameVersion ?? "";
         _redirectRoom = null;
+        _homeAfterFailedMove = false;
         Abandon();
         IsConnected = false;
         ClearRoom();
-        ConnectTo(host, port);
+        _home = (host ?? "", port);
+        ConnectTo(host ?? "", port);
     }
 
     public void JoinRandomRoom() => SendOperation(_writer.Begin(MessageKind.JoinRandom));
@@ -148,6 +160,7 @@ public sealed partial class RealtimeClient : IDisposable
     public void Disconnect()
     {
         _redirectRoom = null;
+        _homeAfterFailedMove = false;
         if (_peer is null)
         {
             return;
@@ -182,6 +195,8 @@ public sealed partial class RealtimeClient : IDisposable
             long now = _clock.ElapsedTicks;
             float elapsedMs = (float)((now - _lastUpdateTicks) * 1000.0 / Stopwatch.Frequency);
             _lastUpdateTicks = now;
+            // In manual mode LiteNetLib reads the socket in PollEvents and sends in ManualUpdate.
+            _net.PollEvents();
             _net.ManualUpdate(elapsedMs);
         }
         while (true)
@@ -224,6 +239,7 @@ public sealed partial class RealtimeClient : IDisposable
 
     private void ConnectTo(string host, int port)
     {
+        _current = (host, port);
         if (!_net.IsRunning)
         {
             bool started = _manual ? _net.StartInManualMode(0) : _net.Start();

@@ -99,6 +99,8 @@ public sealed class DesktopHost
         TextGlyphRasteriser.Register();
         try
         {
+            // A quit asked for by an earlier run in this process (the window is kept for tests) ends only that run.
+            Application.Reset();
             start();
 
             int frames = 0;

@@ -19,6 +19,9 @@ internal sealed class RoomMember(NetPeer peer, string gameVersion, string nickNa
 
     public int ObjectCount { get; set; }
 
+    /// <summary>A registry search for it is under way; a second join waits for its answer.</summary>
+    public bool Matching { get; set; }
+
     public RateBucket States { get; } = new(RoomLimits.StatesPerSecond);
 
     public RateBucket Calls { get; } = new(RoomLimits.CallsPerSecond);

@@ -82,6 +82,10 @@ internal sealed partial class RoomServer
     private bool HandleJoinRandom(RoomMember member, ref PacketReader reader)
     {
         reader.End();
+        if (member.Matching)
+        {
+            return false;
+        }
         if (member.Room is not null)
         {
             _writer.Begin(MessageKind.JoinRandomFailed).Short(RoomErrorCodes.NotAllowedNow).String(RoomErrorCodes.NotAllowedNowMessage, RoomLimits.MaxStringChars);
@@ -95,6 +99,7 @@ internal sealed partial class RoomServer
             return true;
         }
         // Asking the shared registry takes a database round trip: done off the lock, answered when it returns.
+        member.Matching = true;
         _ = Task.Run(() => JoinElsewhereAsync(member));
         return true;
     }
@@ -103,7 +108,7 @@ internal sealed partial class RoomServer
     {
         int max = reader.Byte();
         reader.End();
-        if (member.Room is not null)
+        if (member.Room is not null || member.Matching)
         {
             _writer.Begin(MessageKind.CreateRoomFailed).Short(RoomErrorCodes.NotAllowedNow).String(RoomErrorCodes.NotAllowedNowMessage, RoomLimits.MaxStringChars);
             Send(member, _writer);
@@ -122,7 +127,7 @@ internal sealed partial class RoomServer
     {
         string id = reader.String(RoomLimits.MaxRoomIdChars);
         reader.End();
-        if (member.Room is not null)
+        if (member.Room is not null || member.Matching)
         {
             return false;
         }

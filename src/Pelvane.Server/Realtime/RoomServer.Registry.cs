@@ -156,6 +156,7 @@ internal sealed partial class RoomServer
         }
         lock (_gate)
         {
+            member.Matching = false;
             if (!_members.ContainsKey(member.Peer) || member.Room is not null)
             {
                 return;

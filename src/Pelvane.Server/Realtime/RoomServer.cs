@@ -35,7 +35,6 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
         _context = context;
         _log = log;
         _listener.ConnectionRequestEvent += OnConnectionRequest;
-        _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;
         _net = new NetManager(_listener)
@@ -157,10 +156,6 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
         {
             _members[peer] = new RoomMember(peer, gameVersion, nick);
         }
-    }
-
-    private void OnPeerConnected(NetPeer peer)
-    {
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)

@@ -30,6 +30,8 @@ public sealed class Launcher : RoomCallbacks
     /// <summary>The cause of a disconnection in the room scene, shown when the lobby opens again.</summary>
     internal static string? CarriedCause { get; set; }
 
+    static Launcher() => EngineLoop.Resetting += () => CarriedCause = null;
+
     /// <summary>Only builds with the same version meet.</summary>
     public string gameVersion = "1";
 
@@ -100,7 +102,12 @@ public sealed class Launcher : RoomCallbacks
         int players = RoomNetwork.CurrentRoomPlayerCount;
         LogFeedback(Language.Pick("<color=green>ルームに入りました</color>", "<color=green>Joined a room</color>") + " with " + players + " Player(s)");
         // The room's first player loads its scene; the others follow through the synchronisation.
-        if (players == 1) RoomNetwork.LoadLevel(SceneNames.Room);
+        if (players == 1 && !RoomNetwork.LoadLevel(SceneNames.Room))
+        {
+            LogFeedback(Language.Pick("<color=red>このバージョンにはルームの場面がありません</color>", "<color=red>This version has no room scene</color>"));
+            RoomNetwork.LeaveRoom();
+            BackToIdle();
+        }
     }
 
     public override void OnDisconnected(string cause) => ShowDisconnected(cause);

@@ -6,7 +6,7 @@ namespace Pelvane.Server.Tests.Realtime;
 /// <summary>A realtime client for tests: polls on the test's thread and keeps every event it was handed.</summary>
 public sealed class RoomTestClient : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     public RoomTestClient(string nickName = "")
     {

@@ -68,6 +68,35 @@ public class LobbyNameTests : IDisposable
     }
 
     [Fact]
+    public void TheKeysReachEveryControlAndEscapeGoesBack()
+    {
+        ServerConfig.Use(new Uri("http://127.0.0.1:9/"));
+        Launcher launcher = OpenLobby();
+        Button play = EngineObject.FindObjectsOfType<Button>().Single(b => b.name == "Play");
+        Assert.Same(play, UiSystem.selected);
+        // The first press shows where the focus is, the others move it.
+        var reached = new HashSet<string> { play.name };
+        foreach (KeyCode key in new[] { KeyCode.UpArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.LeftArrow })
+        {
+            _host.Input.Tap(key);
+            _host.Frames(2);
+            reached.Add(UiSystem.selected!.name);
+        }
+        Assert.Superset(new HashSet<string> { "PlayerName", "Play", "Back", "Whatsthis" }, reached);
+        Assert.Subset(new HashSet<string> { "PlayerName", "Play", "Back", "Whatsthis" }, reached);
+
+        // Enter on the play button plays.
+        UiSystem.Focus(play);
+        _host.Input.Tap(KeyCode.Return);
+        _host.Frames(2);
+        Assert.True(launcher.isConnecting || launcher.feedbackText!.text.Contains("Disconnected"));
+
+        _host.Input.Tap(KeyCode.Escape);
+        _host.Frames(4);
+        Assert.Equal(SceneNames.Title, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void WithNoServerThePlayerSeesTheCauseAndThePanelComesBack()
     {
         ServerConfig.Use(new Uri("http://127.0.0.1:9/"));

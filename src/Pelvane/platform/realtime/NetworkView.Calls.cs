@@ -33,11 +33,11 @@ public sealed partial class NetworkView
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                Log.Exception(e.InnerException, $"realtime: {component.GetType().Name}.{name} on {this.name}");
+                Log.Exception(e.InnerException, $"realtime: {component.GetType().Name}.{LogText.Safe(name)} on {this.name}");
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"realtime: {component.GetType().Name}.{name} on {this.name}");
+                Log.Exception(e, $"realtime: {component.GetType().Name}.{LogText.Safe(name)} on {this.name}");
             }
         }
         if (!taken) ReportMiss(senderActor, name, args);
@@ -45,12 +45,11 @@ public sealed partial class NetworkView
 
     private void ReportMiss(int senderActor, string name, RoomValue[] args)
     {
-        string shape = $"{TemplateName}:{name}({string.Join(",", args.Select(a => a.Kind))})";
+        string shape = $"{TemplateName}:{LogText.Safe(name)}({string.Join(",", args.Select(a => a.Kind))})";
         lock (ReportedMisses)
         {
             if (ReportedMisses.Count >= MaxReportedMisses || !ReportedMisses.Add(shape)) return;
         }
-        string shown = name.Length > 40 ? name[..40] + "…" : name;
-        Log.Warning($"realtime: call {shown}({string.Join(", ", args.Select(a => a.Kind))}) from actor {senderActor} to {this.name} has no receiver; dropped");
+        Log.Warning($"realtime: call {LogText.Safe(name)}({string.Join(", ", args.Select(a => a.Kind))}) from actor {senderActor} to {this.name} has no receiver; dropped");
     }
 }

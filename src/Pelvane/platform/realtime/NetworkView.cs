@@ -57,9 +57,11 @@ public sealed partial class NetworkView : Behaviour
     protected override void LateUpdate()
     {
         if (!IsMine) return;
+        const float interval = 1f / SendRate;
         _sinceSent += Time.unscaledDeltaTime;
-        if (_sinceSent < 1f / SendRate) return;
-        _sinceSent = 0f;
+        if (_sinceSent < interval) return;
+        // The remainder is kept (at most one interval), so frame rates that do not divide the interval still send 20 a second.
+        _sinceSent = MathF.Min(_sinceSent - interval, interval);
         if (_pose is null && _streams.Length == 0) return;
         RoomNetwork.Client!.SendState(ViewId, CaptureState());
     }

@@ -9,12 +9,6 @@ namespace Pelvane.Platform.Realtime;
 /// </summary>
 public abstract class RoomCallbacks : Behaviour
 {
-    private static readonly List<RoomCallbacks> Listening = new();
-
-    protected override void OnEnable() => Listening.Add(this);
-
-    protected override void OnDisable() => Listening.Remove(this);
-
     /// <summary>A server was reached; matchmaking may start.</summary>
     public virtual void OnConnectedToMaster() { }
 
@@ -38,8 +32,9 @@ public abstract class RoomCallbacks : Behaviour
 
     internal static void Raise(Action<RoomCallbacks> call)
     {
-        // A handler may load a scene or switch listeners off: the list is read as it was when the event came.
-        foreach (RoomCallbacks listener in Listening.ToArray())
+        // Looked up at each event (they are few), so no subclass has to remember to sign up; a handler may load a
+        // scene or switch listeners off: the list is read as it was when the event came.
+        foreach (RoomCallbacks listener in FindObjectsOfType<RoomCallbacks>())
         {
             if (!listener || !listener.isActiveAndEnabled) continue;
             try

@@ -12,6 +12,9 @@ public static partial class RoomNetwork
     /// <summary>Other players' objects announced while the room's scene was still loading here.</summary>
     private static readonly List<ObjectCreated> PendingCreations = new();
 
+    /// <summary>A full room's objects with room to spare; more is not a room this game makes.</summary>
+    private const int MaxPendingCreations = 64;
+
     private static string? _syncedScene;
     private static bool _waitingForScene;
 
@@ -39,7 +42,7 @@ public static partial class RoomNetwork
                 RoomCallbacks.Raise(c => c.OnConnectedToMaster());
                 break;
             case Disconnected d:
-                Log.Info($"realtime: disconnected ({d.Cause})");
+                Log.Info($"realtime: disconnected ({LogText.Safe(d.Cause, 80)})");
                 DestroyAllViews();
                 _syncedScene = null;
                 RoomCallbacks.Raise(c => c.OnDisconnected(d.Cause));
@@ -48,7 +51,7 @@ public static partial class RoomNetwork
                 RoomCallbacks.Raise(c => c.OnJoinRandomFailed(f.Code, f.Message));
                 break;
             case CreateRoomFailed f:
-                Log.Warning($"realtime: creating a room failed ({f.Code} {f.Message})");
+                Log.Warning($"realtime: creating a room failed ({f.Code} {LogText.Safe(f.Message, 120)})");
                 RoomCallbacks.Raise(c => c.OnCreateRoomFailed(f.Code, f.Message));
                 break;
             case JoinedRoom j:
@@ -73,9 +76,11 @@ public static partial class RoomNetwork
                 RoomCallbacks.Raise(c => c.OnLeftRoom());
                 break;
             case ObjectCreated o:
-                if (Views.ContainsKey(o.ViewId) && Find(o.ViewId) is not null) break;    // our own, made at once
-                if (_waitingForScene) PendingCreations.Add(o);
-                else Spawn(o.ViewId, o.Owner, o.Template, o.Position, o.Rotation);
+                // This client's own objects were made when it asked; the echo is only the others' news.
+                if (o.Owner.ActorNumber == LocalActor || Find(o.ViewId) is not null) break;
+                if (!_waitingForScene) Spawn(o.ViewId, o.Owner, o.Template, o.Position, o.Rotation);
+                else if (PendingCreations.Count < MaxPendingCreations) PendingCreations.Add(o);
+                else Log.Warning($"realtime: object {o.ViewId} dropped, too many wait for the room's scene");
                 break;
             case ObjectRemoved r:
                 PendingCreations.RemoveAll(p => p.ViewId == r.ViewId);
@@ -96,7 +101,7 @@ public static partial class RoomNetwork
         if (string.IsNullOrEmpty(scene) || !AutomaticallySyncScene || scene == _syncedScene) return;
         if (!SceneManager.IsRegistered(scene))
         {
-            Log.Warning($"realtime: the room's scene \"{scene}\" is not in this version");
+            Log.Warning($"realtime: the room's scene \"{LogText.Safe(scene)}\" is not in this version");
             return;
         }
         _syncedScene = scene;
@@ -119,7 +124,7 @@ public static partial class RoomNetwork
     {
         if (!NetworkTemplates.TryGet(template, out Func<GameObject>? build))
         {
-            Log.Warning($"realtime: object {viewId} of {owner.NickName} uses the unknown template \"{template}\"; skipped");
+            Log.Warning($"realtime: object {viewId} of {LogText.Safe(owner.NickName)} uses the unknown template \"{LogText.Safe(template)}\"; skipped");
             return null;
         }
         GameObject? made = null;
@@ -135,7 +140,7 @@ public static partial class RoomNetwork
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"realtime: building \"{template}\" for {owner.NickName}");
+            Log.Exception(e, $"realtime: building \"{template}\" for {LogText.Safe(owner.NickName)}");
             if (made) EngineObject.Destroy(made);
             return null;
         }

@@ -87,12 +87,21 @@ public static partial class RoomNetwork
         if (Ready("create a room")) _client!.CreateRoom(maxPlayers);
     }
 
-    /// <summary>Makes <paramref name="scene"/> the room's scene (joiners load it too) and loads it here.</summary>
-    public static void LoadLevel(string scene)
+    /// <summary>
+    /// Makes <paramref name="scene"/> the room's scene (joiners load it too) and loads it here; false, with nothing
+    /// changed, when this build has no such scene.
+    /// </summary>
+    public static bool LoadLevel(string scene)
     {
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Log.Warning($"realtime: the scene \"{scene}\" is not in this version");
+            return false;
+        }
         if (InRoom) _client!.SetRoomScene(scene);
         _syncedScene = scene;
         SceneManager.LoadScene(scene);
+        return true;
     }
 
     /// <summary>

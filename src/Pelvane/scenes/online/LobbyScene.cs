@@ -24,6 +24,8 @@ public static class LobbyScene
 
     public const int Layer = 100;
 
+    private const float PanelHeight = 330f;
+
     /// <summary>The objects the tests and the lobby's own wiring reach.</summary>
     public sealed record Parts(Launcher Launcher, PlayerNameInputField NameField, InputField Field, Button Play, Button Back, Button Wiki, LauncherRoom Ads);
 
@@ -47,7 +49,10 @@ public static class LobbyScene
 
         VerticalLayoutGroup middle = Ui.Column(canvas, 14f, name: "Middle").Align(TextAnchor.MiddleCenter);
         middle.Place(AnchorPreset.Center, 0f, -10f, 600f, 500f);
-        Image panel = Ui.Panel(middle, UiStyle.panel, 20f, name: "ControlPanel").Height(330f);
+        // The panel's place stays when it hides, so the progress lines keep theirs and the spinner turns where it was.
+        RectTransform place = Ui.Object(middle, "PanelPlace").Height(PanelHeight);
+        Image panel = Ui.Panel(place, UiStyle.panel, 20f, name: "ControlPanel");
+        panel.rectTransform.Fill();
         VerticalLayoutGroup body = Ui.Column(panel, 10f, new Padding(36f, 36f, 28f, 28f), "Body");
         body.rectTransform.Fill();
         HorizontalLayoutGroup headingRow = Ui.Row(body, 14f, name: "Heading").Height(48f);
@@ -79,7 +84,12 @@ public static class LobbyScene
 
         HorizontalLayoutGroup foot = Ui.Row(canvas, 14f, name: "Foot");
         foot.Place(AnchorPreset.Bottom, 0f, 24f, 600f, 50f);
-        Button back = LanguagePatch.On(Ui.Button(foot, "", () => Back(), UiStyle.button, 19f), "タイトルへ", "Title").Flexible();
+        void Leave()
+        {
+            ads.DestroyAd();
+            Back();
+        }
+        Button back = LanguagePatch.On(Ui.Button(foot, "", Leave, UiStyle.button, 19f), "タイトルへ", "Title").Flexible();
         back.name = "Back";
         Button wiki = LanguagePatch.On(Ui.Button(foot, "", ads.Whatsthis, UiStyle.button, 19f), "オンラインモードとは", "What is this?").Flexible();
         wiki.name = "Whatsthis";
@@ -89,11 +99,11 @@ public static class LobbyScene
         field.onSubmit.AddListener(_ => launcher.Connect());
 
         holder.AddComponent<MenuNavigation>().first = play;
-        DialogFocus.On(canvas, Layer, play, Back);
+        DialogFocus.On(canvas, Layer, play, Leave);
         return new Parts(launcher, nameField, field, play, back, wiki, ads);
     }
 
-    /// <summary>Back to the title: a connection made here is closed, since nothing else uses it.</summary>
+    /// <summary>Back to the title (the banner goes first): a connection made here is closed, since nothing else uses it.</summary>
     private static void Back()
     {
         RoomNetwork.Disconnect();
