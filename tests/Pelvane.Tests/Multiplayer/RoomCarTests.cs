@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelvane.Courses;
 using Pelvane.Multiplayer;
+using Pelvane.Scenes.Online;
 using Pelvane.Realtime;
 using Pelvane.Store;
 using Pelvane.Vehicle.Setup;
@@ -230,5 +231,24 @@ public class RoomCarTests
         Engine.EngineObject.Destroy(own.gameObject);
         room.Pump(0.1f);
         Assert.True(rig == null && panel == null);
+    }
+
+    [Fact]
+    public async Task AnotherPlayersCarMovesWhereItsOwnerDrivesIt()
+    {
+        await using RoomSession room = await RoomSession.Start();
+        RoomSession.Bot bot = room.Join("b  Lv1", car: 5);
+        CarmainOnline copy = room.CopyOf(bot);
+        Vector3 start = RoomScene.Origin + new Vector3(0f, 1f, 0f);
+        for (int i = 0; i <= 40; i++)
+        {
+            var at = start + new Vector3(0f, 0f, 0.5f * i);
+            bot.Client.SendState(room.ViewIdOf(bot), new ObjectState(at, Quaternion.Identity, new Vector3(0f, 0f, 10f), Engine.Time.realtimeSinceStartup, Array.Empty<byte>()));
+            room.Pump(0.05f);
+            Thread.Sleep(40);   // the server takes an owner's states at the game's rate, 20 a second
+        }
+        room.Pump(0.5f);
+        Assert.True(Vector3.Distance(start + new Vector3(0f, 0f, 20f), copy.transform.position) < 1.5f, $"the copy stands at {copy.transform.position}");
+        Assert.Equal(0f, copy.speed);
     }
 }
