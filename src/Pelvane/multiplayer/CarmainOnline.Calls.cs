@@ -87,7 +87,8 @@ public sealed partial class CarmainOnline
     [RoomCall]
     public void SendRoomChat(string line)
     {
-        if (line.Length > RoomLimits.MaxStringChars) line = line[..RoomLimits.MaxStringChars];
+        // One line of bounded length whatever the sender put in it: the panel shows exactly three lines.
+        line = PlainText.Clip(line, RoomLimits.MaxStringChars);
         Log.Info(line);
         // A copy that started before this client's own panel existed looks for it now.
         if (adc == null) adc = FindPanel();

@@ -143,6 +143,13 @@ public class RoomCarTests
             bot.Client.Call(room.ViewIdOf(bot), "SendRoomChat", "b  Lv1 > <b>hi</b>");
             room.Pump(0.3f);
             Assert.Equal("b  Lv1 > <b>hi</b>   (9:5:3) ", own.adc.chats.Lines[2]);
+
+            // A line that tries to be several stays one line on the panel.
+            bot.Client.Call(room.ViewIdOf(bot), "SendRoomChat", "b  Lv1 > one\ntwo\rthree");
+            room.Pump(0.3f);
+            Assert.StartsWith("b  Lv1 > one", own.adc.chats.Lines[2]);
+            Assert.DoesNotContain(own.adc.chats.Lines[2], c => c is '\n' or '\r');
+            Assert.Equal(3, own.adc.chatText.text.Split('\n').Length);
             Assert.False(own.adc.chatText!.supportRichText);
         }
         finally
@@ -250,5 +257,20 @@ public class RoomCarTests
         room.Pump(0.5f);
         Assert.True(Vector3.Distance(start + new Vector3(0f, 0f, 20f), copy.transform.position) < 1.5f, $"the copy stands at {copy.transform.position}");
         Assert.Equal(0f, copy.speed);
+    }
+
+    [Fact]
+    public async Task TheOwnCarDrivesFromThePanelAndOthersSeeItMove()
+    {
+        await using RoomSession room = await RoomSession.Start();
+        RoomSession.Bot bot = room.Join("b  Lv1");
+        CarmainOnline own = room.OwnCar;
+        Vector3 start = own.transform.position;
+        own.adc!.RunD();
+        room.Pump(2f);
+        own.adc.RunU();
+        Assert.True(own.speed > 5f, $"the car goes {own.speed:F1} m/s");
+        StateReceived last = bot.Events.OfType<StateReceived>().Last(e => e.ViewId == room.OwnViewId);
+        Assert.True(Vector3.Distance(start, last.State.Position) > 3f, "the other player sees the car move");
     }
 }

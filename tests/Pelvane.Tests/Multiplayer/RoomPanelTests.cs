@@ -133,4 +133,17 @@ public class RoomPanelTests : IDisposable
         Assert.False(tag.activeSelf);
         AndroidCtrlOnline.nameui = null;
     }
+
+    [Fact]
+    public void AChatLineArrivingWithLineBreaksOrPastTheLimitStaysOneBoundedLine()
+    {
+        AndroidCtrlOnline.Clock = () => new DateTime(2026, 12, 25, 9, 5, 3);
+        AndroidCtrlOnline panel = Panel();
+        var car = new GameObject("chat-car").AddComponent<CarmainOnline>();
+        car.adc = panel;
+        car.SendRoomChat("b  Lv1 > one\ntwo");
+        Assert.Equal("b  Lv1 > one two   (9:5:3) ", panel.chats.Lines[2]);
+        car.SendRoomChat(new string('x', 5000));
+        Assert.True(panel.chats.Lines[2].Length < 240);
+    }
 }
