@@ -16,7 +16,7 @@ namespace Pelvane.Tests.Windowed;
 /// <summary>
 /// An online room in the real window: the game joins a room of the embedded server and drives its car, a second
 /// player (a bot) brings its car beside it, both send a chat line; pictured with the chat lines, with the preset
-/// chat buttons open, and in the orbit view.
+/// chat buttons open, and in the orbit view with the red-blue wings open.
 /// </summary>
 public class RoomWindowTests
 {
@@ -49,6 +49,7 @@ public class RoomWindowTests
         CarmainOnline? own = null, copy = null;
         string[] chats = Array.Empty<string>();
         string players = "";
+        int itemsLeft = -1;
         try
         {
             GameWindow.Run("top", 1000, shot, frame =>
@@ -110,6 +111,7 @@ public class RoomWindowTests
                         own!.adc!.CloseChatButton();
                         own.adc.CamChange();
                         own.adc.CamChange();
+                        own.adc.RedBlue();
                         break;
                     case Step.Chat when since == 130:
                         ScreenCapture.CapturePng(Path.Combine(Pictures, $"room-{name}-orbit.png"));
@@ -118,6 +120,7 @@ public class RoomWindowTests
                         // Leave while the window still runs frames, so the cars, their panel and cameras are gone
                         // before the next window test.
                         chats = own!.adc!.chats.Lines.ToArray();
+                        itemsLeft = ProgressStore.GetInt(StoreKeys.RedBlue);
                         own.adc.LeaveRoom();
                         step = Step.Done;
                         break;
@@ -138,6 +141,7 @@ public class RoomWindowTests
                 Assert.Equal(Step.Done, step);
                 Assert.NotNull(copy);
                 Assert.Equal("2 players", players);
+                Assert.Equal(2, itemsLeft);
                 // Both lines, in whichever order the server relayed them.
                 Assert.Contains(chats, l => l.StartsWith("a  Lv3 > Let's race!   (", StringComparison.Ordinal));
                 Assert.Contains(chats, l => l.StartsWith("b  Lv5 > こんにちは!   (", StringComparison.Ordinal));
