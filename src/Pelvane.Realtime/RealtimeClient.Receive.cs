@@ -136,7 +136,7 @@ public sealed partial class RealtimeClient
     {
         lock (_gate)
         {
-            if (_events.Count >= RoomLimits.MaxQueuedEvents)
+            if (_events.Count >= QueueLimit)
             {
                 DroppedEvents++;
                 // A lost state sample is replaced by the next one; a lost room event would leave the game

@@ -32,7 +32,7 @@ public sealed partial class RealtimeClient : IDisposable
     private (string Host, int Port) _current;
     private bool _homeAfterFailedMove;
     private int _nextObject;
-    private bool _overflowed;
+    private volatile bool _overflowed;
     private bool _disposed;
 
     public RealtimeClient()
@@ -88,6 +88,9 @@ public sealed partial class RealtimeClient : IDisposable
 
     /// <summary>UDP bytes this client received.</summary>
     public long BytesReceived => _net.Statistics.BytesReceived;
+
+    /// <summary>How many events wait for the game at most; tests lower it.</summary>
+    internal int QueueLimit { get; init; } = RoomLimits.MaxQueuedEvents;
 
     /// <summary>Messages this client dropped because the game did not poll for too long.</summary>
     public long DroppedEvents { get; private set; }

@@ -22,8 +22,15 @@ public static class RoomLimits
     /// <summary>Sustained state samples per second a client may send (20 a second for each of its objects).</summary>
     public const int StatesPerSecond = 100;
 
-    /// <summary>Sustained remote calls per second a client may send.</summary>
-    public const int CallsPerSecond = 30;
+    /// <summary>
+    /// Sustained remote calls per second a client may have relayed, and the burst: a player joining a full room
+    /// makes every owner re-send its car's whole look at once (body, wheels, every painted part's colour and glow).
+    /// </summary>
+    public const int CallsPerSecond = 60;
+    public const int CallBurst = 300;
+
+    /// <summary>Sustained messages of any kind per second a client may send, refused ones included.</summary>
+    public const int MessagesPerSecond = 400;
 
     /// <summary>Sustained room operations (join, create, scene, create object, nick) per second.</summary>
     public const int OperationsPerSecond = 10;

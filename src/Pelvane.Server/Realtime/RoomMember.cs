@@ -19,12 +19,17 @@ internal sealed class RoomMember(NetPeer peer, string gameVersion, string nickNa
 
     public int ObjectCount { get; set; }
 
+    /// <summary>It stopped acknowledging and is being disconnected: nothing more is sent to it.</summary>
+    public bool Lagging { get; set; }
+
     /// <summary>A registry search for it is under way; a second join waits for its answer.</summary>
     public bool Matching { get; set; }
 
     public RateBucket States { get; } = new(RoomLimits.StatesPerSecond);
 
-    public RateBucket Calls { get; } = new(RoomLimits.CallsPerSecond);
+    public RateBucket Calls { get; } = new(RoomLimits.CallsPerSecond, RoomLimits.CallBurst);
+
+    public RateBucket Messages { get; } = new(RoomLimits.MessagesPerSecond);
 
     public RateBucket Operations { get; } = new(RoomLimits.OperationsPerSecond);
 

@@ -1,4 +1,5 @@
 using LiteNetLib;
+using Microsoft.Extensions.Logging;
 using Pelvane.Realtime;
 using Pelvane.Realtime.Protocol;
 
@@ -9,6 +10,10 @@ internal sealed partial class RoomServer
 {
     private bool Handle(RoomMember member, ReadOnlySpan<byte> data)
     {
+        if (!member.Messages.TryTake())
+        {
+            return false;
+        }
         try
         {
             var reader = new PacketReader(data);
@@ -16,7 +21,7 @@ internal sealed partial class RoomServer
             return kind switch
             {
                 MessageKind.State => member.States.TryTake() && HandleState(member, ref reader),
-                MessageKind.Call => member.Calls.TryTake() && HandleCall(member, ref reader),
+                MessageKind.Call => HandleCall(member, ref reader),
                 MessageKind.SetNick => member.Operations.TryTake() && HandleNick(member, ref reader),
                 MessageKind.JoinRandom => member.Operations.TryTake() && HandleJoinRandom(member, ref reader),
                 MessageKind.CreateRoom => member.Operations.TryTake() && HandleCreate(member, ref reader),
@@ -29,6 +34,12 @@ internal sealed partial class RoomServer
         }
         catch (MalformedPacketException)
         {
+            return false;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or OverflowException)
+        {
+            // A fault of ours on odd input must cost that message only, never the room.
+            _log.LogWarning(ex, "Rooms: a message could not be handled");
             return false;
         }
     }
@@ -44,7 +55,15 @@ internal sealed partial class RoomServer
         }
         _writer.Begin(MessageKind.StateRelay).Int(viewId);
         Wire.WriteState(_writer, state);
-        target.LastState = _writer.ToArray();
+        // Kept for joiners; the buffer is reused while the sample keeps its size (the usual case).
+        if (target.LastState is { } kept && kept.Length == _writer.Length)
+        {
+            _writer.Span.CopyTo(kept);
+        }
+        else
+        {
+            target.LastState = _writer.ToArray();
+        }
         SendToRoom(room, _writer.Span, DeliveryMethod.Sequenced, except: member);
         return true;
     }
@@ -57,6 +76,12 @@ internal sealed partial class RoomServer
         reader.End();
         if (member.Room is not { } room || !room.Objects.TryGetValue(viewId, out NetworkObject? target)
             || !RoomCalls.Allows(name, args, senderIsOwner: target.Owner == member))
+        {
+            return false;
+        }
+        // Only relayed calls spend the budget: copies of other players' cars forward calls the server refuses
+        // (their painted parts' glow), and those must not crowd out the sender's own.
+        if (!member.Calls.TryTake())
         {
             return false;
         }
@@ -232,7 +257,7 @@ internal sealed partial class RoomServer
             if (existing.LastState is { } state)
             {
                 // Reliable, so the joiner surely gets where every car is before the next samples.
-                member.Peer.Send(state, 0, DeliveryMethod.ReliableOrdered);
+                SendTo(member, state, DeliveryMethod.ReliableOrdered);
             }
         }
         _writer.Begin(MessageKind.PlayerEntered).Int(member.Actor).String(member.NickName, RoomLimits.MaxNickChars);

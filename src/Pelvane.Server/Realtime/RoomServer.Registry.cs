@@ -176,6 +176,6 @@ internal sealed partial class RoomServer
                 Send(member, _writer);
             }
         }
-        _net.TriggerUpdate();
+        FlushSoon();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Security.Cryptography;
 using LiteNetLib;
@@ -12,12 +13,17 @@ namespace Pelvane.Server.Realtime;
 /// <summary>
 /// The room server: a LiteNetLib UDP socket next to the HTTP endpoints. Clients connect with the
 /// application id and their game version, are matched into rooms of at most four, and every message
-/// of a room goes through here, where it is checked before it is relayed. LiteNetLib calls in on its
-/// own threads; one lock keeps the rooms consistent.
+/// of a room goes through here, where it is checked before it is relayed. LiteNetLib runs the
+/// socket in manual mode on one thread of the server's own (<see cref="Pump"/>), which reads, relays and flushes
+/// in one pass, so a relayed message leaves without waiting for another thread to wake; one lock keeps the rooms
+/// consistent with the registry's thread.
 /// </summary>
 internal sealed partial class RoomServer : IHostedService, IDisposable
 {
     private const int MaxConnections = 4096;
+
+    /// <summary>Reliable messages waiting for one client's acknowledgement before it is given up.</summary>
+    private const int MaxReliableBacklog = 2048;
 
     private readonly object _gate = new();
     private readonly ServerContext _context;
@@ -27,6 +33,12 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
     private readonly PacketWriter _writer = new();
     private readonly Dictionary<NetPeer, RoomMember> _members = [];
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<NetPeer> _laggards = new();
+    private Thread? _pump;
+    private volatile bool _stopping;
+    private int _sendsWaiting;
+    private int _receivedWaiting;
+    private int _stopCalls;
     private long _dropped;
     private long _relayed;
 
@@ -72,7 +84,7 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
     {
         IPAddress bind = ParseBindAddress(Options.RealtimeHost);
         bool started = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6
-            ? _net.Start(IPAddress.Any, bind, Options.RealtimePort)
+            ? _net.StartInManualMode(IPAddress.Any, bind, Options.RealtimePort)
             : StartIPv4(bind);
         if (!started)
         {
@@ -80,12 +92,21 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
         }
         _log.LogInformation("Rooms: UDP {Host}:{Port}", Options.RealtimeHost, _net.LocalPort);
         StartRegistry();
+        _pump = new Thread(Pump) { IsBackground = true, Name = "Pelvane rooms" };
+        _pump.Start();
         return Task.CompletedTask;
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
+        // The host may be stopped twice (a signal, then disposal); the second time the database is gone.
+        if (Interlocked.Exchange(ref _stopCalls, 1) != 0)
+        {
+            return;
+        }
         await StopRegistryAsync().ConfigureAwait(false);
+        _stopping = true;
+        _pump?.Join();
         _net.Stop(true);
         lock (_gate)
         {
@@ -99,8 +120,50 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
     private bool StartIPv4(IPAddress bind)
     {
         _net.IPv6Enabled = false;
-        return _net.Start(bind, IPAddress.IPv6None, Options.RealtimePort);
+        return _net.StartInManualMode(bind, IPAddress.IPv6None, Options.RealtimePort);
     }
+
+    /// <summary>
+    /// The room server's loop: read what arrived (the handlers run here), then flush what they queued at once.
+    /// While messages flow it keeps polling, yielding between passes; after a quiet spell it rests a millisecond
+    /// (longer with nobody connected), so an idle server costs next to nothing while a busy one never waits.
+    /// </summary>
+    private void Pump()
+    {
+        // Two milliseconds: continuous under load, a small share of a core for one room of four.
+        long quietAfter = Stopwatch.Frequency / 500;
+        long lastUpdate = Stopwatch.GetTimestamp();
+        long lastActive = lastUpdate;
+        while (!_stopping)
+        {
+            _net.PollEvents();
+            DropLaggards();
+            long now = Stopwatch.GetTimestamp();
+            double sinceUpdate = (now - lastUpdate) * 1000.0 / Stopwatch.Frequency;
+            bool sending = Interlocked.Exchange(ref _sendsWaiting, 0) != 0;
+            if (sending || sinceUpdate >= 1)
+            {
+                // Resends, pings and time-outs run here too, so they are kept to about a millisecond apart.
+                _net.ManualUpdate((float)sinceUpdate);
+                lastUpdate = now;
+            }
+            if (sending || Interlocked.Exchange(ref _receivedWaiting, 0) != 0)
+            {
+                lastActive = now;
+            }
+            if (now - lastActive < quietAfter)
+            {
+                Thread.Yield();
+            }
+            else
+            {
+                Thread.Sleep(_net.ConnectedPeersCount == 0 ? 10 : 1);
+            }
+        }
+    }
+
+    /// <summary>Asks the loop to flush on its next pass (sends from the registry's thread wait for it).</summary>
+    private void FlushSoon() => Interlocked.Exchange(ref _sendsWaiting, 1);
 
     private static IPAddress ParseBindAddress(string host)
     {
@@ -167,12 +230,13 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
                 Leave(member, tellLeaver: false);
             }
         }
-        _net.TriggerUpdate();
+        FlushSoon();
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod delivery)
     {
         ReadOnlySpan<byte> data = packet.GetRemainingBytesSpan();
+        _receivedWaiting = 1;
         lock (_gate)
         {
             if (!_members.TryGetValue(peer, out RoomMember? member))
@@ -184,13 +248,13 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
                 Interlocked.Increment(ref _dropped);
             }
         }
-        _net.TriggerUpdate();
+        FlushSoon();
     }
 
     private static string NewRoomId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
 
     private void Send(RoomMember to, PacketWriter message, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered) =>
-        to.Peer.Send(message.Span, 0, delivery);
+        SendTo(to, message.Span, delivery);
 
     /// <summary>Sends to every member of a room, optionally but one.</summary>
     private void SendToRoom(Room room, ReadOnlySpan<byte> message, DeliveryMethod delivery, RoomMember? except = null)
@@ -199,9 +263,37 @@ internal sealed partial class RoomServer : IHostedService, IDisposable
         {
             if (member != except)
             {
-                member.Peer.Send(message, 0, delivery);
+                SendTo(member, message, delivery);
                 Interlocked.Increment(ref _relayed);
             }
+        }
+    }
+
+    /// <summary>
+    /// Sends one message. A client that stops acknowledging would make its reliable queue grow without end:
+    /// past <see cref="MaxReliableBacklog"/> it is let go (after the current message, outside any loop over members).
+    /// </summary>
+    private void SendTo(RoomMember to, ReadOnlySpan<byte> message, DeliveryMethod delivery)
+    {
+        if (to.Lagging)
+        {
+            return;
+        }
+        if (delivery == DeliveryMethod.ReliableOrdered && to.Peer.GetPacketsCountInReliableQueue(0, ordered: true) > MaxReliableBacklog)
+        {
+            to.Lagging = true;
+            _laggards.Enqueue(to.Peer);
+            return;
+        }
+        to.Peer.Send(message, 0, delivery);
+    }
+
+    private void DropLaggards()
+    {
+        while (_laggards.TryDequeue(out NetPeer? peer))
+        {
+            _log.LogInformation("Rooms: a client stopped acknowledging and was disconnected");
+            _net.DisconnectPeer(peer);
         }
     }
 }

@@ -2,11 +2,12 @@ namespace Pelvane.Multiplayer;
 
 /// <summary>
 /// Text from players (names, chat) put into texts that read colour tags: the angle brackets become their
-/// full-width forms, so nothing a player types can open a tag, and the text still reads the same.
+/// look-alike single guillemets (which the bundled fonts have), so nothing a player types can open a tag, and
+/// the text still reads the same.
 /// </summary>
 public static class PlainText
 {
-    public static string Escape(string? text) => (text ?? "").Replace('<', '＜').Replace('>', '＞');
+    public static string Escape(string? text) => (text ?? "").Replace('<', '‹').Replace('>', '›');
 
     /// <summary>At most <paramref name="max"/> characters, the cut marked with "…"; line breaks become spaces.</summary>
     public static string Clip(string? text, int max)

@@ -57,6 +57,7 @@ public sealed class RoomEnforcementTests(SqliteServer server) : IClassFixture<Sq
         { "LightOnOff", [true], false },
         { "LightOnOff", [false], true },
         { "NewCar", [], true },
+        { "SetEmmisionNet", [1], false },
         { "Explode", [], false },
     };
 
@@ -187,6 +188,31 @@ public sealed class RoomEnforcementTests(SqliteServer server) : IClassFixture<Sq
         finally
         {
             members.ForEach(m => m.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task Refused_calls_for_other_cars_do_not_use_up_a_players_budget_for_its_own()
+    {
+        (RoomTestClient owner, RoomTestClient other, int car) = await RoomWithCarAsync();
+        using (owner)
+        using (other)
+        {
+            int own = other.Instantiate("car 2");
+            await owner.WaitForAsync<ObjectCreated>(o => o.ViewId == own);
+            // As a joiner's copies do when the owner's lamps come on: every painted part forwards its glow.
+            for (int i = 0; i < 200; i++)
+            {
+                other.Client.Call(car, "SetEmmisionNet", 1);
+            }
+            for (int part = 0; part < 20; part++)
+            {
+                other.Client.Call(own, "SetColor", "#12345" + (part % 10));
+            }
+            other.Client.Call(own, "SetWidth", 0.5f);
+            await owner.WaitForAsync<CallReceived>(c => c.Name == "SetWidth");
+            Assert.Equal(20, owner.Events.OfType<CallReceived>().Count(c => c.Name == "SetColor"));
+            Assert.DoesNotContain(owner.Events, e => e is CallReceived { Name: "SetEmmisionNet" });
         }
     }
 

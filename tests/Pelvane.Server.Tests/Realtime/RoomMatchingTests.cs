@@ -72,6 +72,16 @@ public sealed class RoomMatchingTests(SqliteServer server) : IClassFixture<Sqlit
     }
 
     [Fact]
+    public async Task A_server_that_does_not_answer_ends_in_a_failed_connection()
+    {
+        using var client = new RoomTestClient();
+        client.Client.Connect("127.0.0.1", 9, "pelvane", "1");
+        Disconnected failed = await client.WaitForAsync<Disconnected>();
+        Assert.Equal("ConnectionFailed", failed.Cause);
+        Assert.DoesNotContain(client.Events, e => e is Connected);
+    }
+
+    [Fact]
     public async Task Nick_names_lose_control_characters_and_are_cut_to_their_bound()
     {
         string version = NewVersion();

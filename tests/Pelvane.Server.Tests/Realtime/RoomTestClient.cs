@@ -9,8 +9,13 @@ public sealed class RoomTestClient : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     public RoomTestClient(string nickName = "")
+        : this(new RealtimeClient { NickName = nickName })
     {
-        Client = new RealtimeClient { NickName = nickName };
+    }
+
+    public RoomTestClient(RealtimeClient client)
+    {
+        Client = client;
     }
 
     public RealtimeClient Client { get; }

@@ -47,6 +47,16 @@ public class NameTagTests : IDisposable
         Assert.Equal(PlayerUI.CanvasName, tag.transform.parent!.gameObject.name);
     }
 
+    [Theory]
+    [InlineData("<color=red>x</color>", "‹color=red›x‹/color›")]
+    [InlineData("plain", "plain")]
+    [InlineData(null, "")]
+    public void PlayersTextCannotOpenATagWhereColoursAreRead(string? text, string escaped)
+    {
+        Assert.Equal(escaped, PlainText.Escape(text));
+        Assert.Equal(escaped, RichText.StripTags(PlainText.Escape(text)));
+    }
+
     [Fact]
     public void TheTagSitsOverTheCarHidesBehindTheCameraAndGoesWithTheCar()
     {
