@@ -32,4 +32,16 @@ public class RoomSceneTests
         Assert.True(lobby);
         Assert.Null(EngineObject.FindObjectOfType<CarmainOnline>());
     }
+
+    [Fact]
+    public void TheFourStartSlotsStandApartOnTheGrid()
+    {
+        Quaternion facing = Quaternion.Euler(0f, 30f, 0f);
+        Vector3[] slots = Enumerable.Range(0, 4).Select(i => RoomStartSlot.Offset(i, facing)).ToArray();
+        Assert.Equal(Vector3.Zero, slots[0]);
+        for (int i = 0; i < slots.Length; i++)
+            for (int j = i + 1; j < slots.Length; j++)
+                Assert.True(Vector3.Distance(slots[i], slots[j]) >= 2.5f, $"slots {i} and {j} are {Vector3.Distance(slots[i], slots[j]):F2} m apart");
+        Assert.All(slots, s => Assert.Equal(0f, s.Y));
+    }
 }
