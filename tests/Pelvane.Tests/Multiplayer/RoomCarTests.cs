@@ -273,4 +273,20 @@ public class RoomCarTests
         StateReceived last = bot.Events.OfType<StateReceived>().Last(e => e.ViewId == room.OwnViewId);
         Assert.True(Vector3.Distance(start, last.State.Position) > 3f, "the other player sees the car move");
     }
+
+    [Fact]
+    public async Task AForgedStateForAnotherPlayersCarMovesNothing()
+    {
+        await using RoomSession room = await RoomSession.Start();
+        RoomSession.Bot bot = room.Join("b  Lv1", car: 5);
+        CarmainOnline own = room.OwnCar;
+        Vector3 before = own.transform.position;
+        for (int i = 0; i < 10; i++)
+        {
+            bot.Client.SendState(room.OwnViewId, new ObjectState(before + new Vector3(50f, 0f, 0f), Quaternion.Identity, Vector3.Zero, Engine.Time.realtimeSinceStartup, Array.Empty<byte>()));
+            room.Pump(0.05f);
+        }
+        room.Pump(0.3f);
+        Assert.True(Vector3.Distance(before, own.transform.position) < 1f, $"the game's car stands at {own.transform.position}");
+    }
 }
