@@ -7,6 +7,9 @@ namespace Pelvane.Courses;
 /// <summary>A coin lying on a course: it turns about the vertical and pays 10 coins once when collected.</summary>
 public sealed class CoinObject : Behaviour
 {
+    /// <summary>The tag of a coin's trigger volume: a car that enters it collects the coin.</summary>
+    public const string Tag = "coin";
+
     public AudioSource? ads;
     public ParticleSystem? particle;
     public bool d;

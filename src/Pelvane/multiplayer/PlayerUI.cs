@@ -104,5 +104,11 @@ public sealed class PlayerUI : Behaviour
         RectTransform.Of(gameObject).anchoredPosition = new Vector2(at.X, at.Y) / scale;
     }
 
-    private bool RendererShown() => _targetRenderer is null || (_targetRenderer && _targetRenderer!.isActiveAndEnabled);
+    private bool RendererShown()
+    {
+        // A car that changes bodies (the tuned one shown after the tag was made) hands over to the body now shown.
+        if (_targetRenderer && !_targetRenderer!.isActiveAndEnabled && target && target!.GetComponentInChildren<Renderer>() is { } shown)
+            _targetRenderer = shown;
+        return _targetRenderer is null || (_targetRenderer && _targetRenderer!.isActiveAndEnabled);
+    }
 }

@@ -21,6 +21,8 @@ public static class SceneCatalog
         SceneManager.Register(RealRarevScene.Name, RealRarevScene.Build);
         SceneManager.Register(GasakiMakeScene.Name, GasakiMakeScene.Build);
         SceneManager.Register(Online.LobbyScene.Name, Online.LobbyScene.Build);
+        Multiplayer.OnlineCarTemplates.Register();
+        SceneManager.Register(Online.RoomScene.Name, Online.RoomScene.Build);
         Account.AccountScenes.RegisterAll();
         Events.EventSceneBuilder.Register();
         RankingScenes.RegisterAll();

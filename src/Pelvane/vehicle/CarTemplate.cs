@@ -20,6 +20,27 @@ public static class CarTemplate
     /// <summary>A computer opponent's car: the same car driven by <see cref="Opponents.AutoCar3"/>, its run checker beside the driver.</summary>
     public static Template Opponent(CarSpec model) => new(model.Name + "-cpu", () => Build(model, opponent: true));
 
+    /// <summary>
+    /// The parts of a car's body that every driving controller takes: its looks and the objects the controller's
+    /// fields point at. The road's controller (<see cref="Carmain"/>) and the online room's both drive these.
+    /// </summary>
+    public sealed class Body
+    {
+        public required GameObject Root { get; init; }
+        public required CarLookBuilder.Parts Looks { get; init; }
+        public required Transform GroundRay { get; init; }
+        public required GameObject FrontLeft { get; init; }
+        public required GameObject FrontRight { get; init; }
+        public required GameObject BrakeLamp { get; init; }
+        public required GameObject HeadLamp1 { get; init; }
+        public required GameObject HeadLamp2 { get; init; }
+        public required GameObject[] Smoke { get; init; }
+        public required BoxSpan Hull { get; init; }
+    }
+
+    /// <summary>The hull's box on the car's floor plan, for a hit box over it.</summary>
+    public readonly record struct BoxSpan(float HalfWidth, float Z0, float Z1, float Shoulder);
+
     /// <summary>A car of the two-player race: a player's car in its factory look.</summary>
     public static GameObject Shared(CarSpec model) => Build(model, opponent: false, LookUse.Shared);
 
@@ -27,11 +48,85 @@ public static class CarTemplate
 
     private static GameObject Build(CarSpec model, bool opponent, LookUse look)
     {
+        Body body = BuildBody(model, look, speedGlow: !opponent);
+        GameObject root = body.Root;
+        CarLookBuilder.Parts looks = body.Looks;
+
+        // The hit box notices what the car drives through; its run checker keeps the run (an opponent's checker
+        // sits beside its driver and notices through the hull).
+        HitChecker checker;
+        if (!opponent)
+        {
+            GameObject hitbox = HitBox(root.transform, body.Hull);
+            checker = hitbox.AddComponent<HitChecker>();
+            var chime = hitbox.AddComponent<AudioSource>();
+            chime.clip = SoundBank.Checkpoint;
+            chime.playOnAwake = false;
+        }
+        else
+        {
+            checker = root.AddComponent<HitChecker>();
+            checker.free = true;
+            checker.auto = true;
+            checker.dbp = true;
+        }
+
+        var car = root.AddComponent<Carmain>();
+        var grip = root.AddComponent<TyreGrip>();
+        grip.car = car;
+        root.AddComponent<FallRescue>().car = car;
+        grip.grip = model.Grip;
+        car.maxs = model.Maxs;
+        car.b = model.B;
+        car.str = model.Str;
+        car.slip = model.Slip;
+        car.turbo = model.Turbo;
+        car.h = 1f;
+        car.ur = body.GroundRay;
+        car.ftl = body.FrontLeft;
+        car.ftr = body.FrontRight;
+        car.tlight = body.BrakeLamp;
+        car.light1 = body.HeadLamp1;
+        car.light2 = body.HeadLamp2;
+        car.kemuri1 = body.Smoke[0];
+        car.kemuri2 = body.Smoke[1];
+        car.kemuri3 = body.Smoke[2];
+        car.kemuri4 = body.Smoke[3];
+        car.auto = opponent;
+        checker.cm = car;
+        looks.Tune.cm = car;
+        foreach (Tirerot spin in looks.Spinners) spin.cm = car;
+        if (opponent)
+        {
+            var driver = root.AddComponent<Opponents.AutoCar3>();
+            driver.cm = car;
+        }
+        return root;
+    }
+
+    /// <summary>A trigger box over the hull that notices what the car drives through.</summary>
+    public static GameObject HitBox(Transform root, BoxSpan hull)
+    {
+        var (hw, z0, z1, shoulder) = hull;
+        var hitbox = new GameObject("hitbox", root);
+        var hit = hitbox.AddComponent<BoxCollider>();
+        hit.isTrigger = true;
+        hit.center = new Vector3(0f, (shoulder + 0.45f) * 0.5f, (z0 + z1) * 0.5f);
+        hit.size = new Vector3(hw * 2f + 0.1f, shoulder - 0.15f, z1 - z0 + 0.1f);
+        return hitbox;
+    }
+
+    /// <summary>
+    /// The car without its controller: looks and setup for <paramref name="use"/>, the rigid body on its hull and
+    /// axle bars, ground ray, brake and head lamps, exhaust, smoke and the three sound sources.
+    /// </summary>
+    public static Body BuildBody(CarSpec model, LookUse use, bool speedGlow)
+    {
         CarShape shape = model.Shape;
         var root = new GameObject(model.Name) { tag = "Car" };
 
         // Looks: bodies, wheels on their pivots, the plate and the setup that applies the stored choices.
-        CarLookBuilder.Parts looks = CarLookBuilder.Dress(root, model, look);
+        CarLookBuilder.Parts looks = CarLookBuilder.Dress(root, model, use);
 
         // Physics: a light body (driving is done by velocity changes) on four tyre spheres.
         var rb = root.AddComponent<Rigidbody>();
@@ -94,7 +189,7 @@ public static class CarTemplate
         GameObject light2 = CarLooks.HeadLamp(root.transform, shape, "light2", 1f, lampGlow);
         if (looks.Police is { } police) police.flight = light1;
 
-        SpeedExhaust(root.transform, shape, glowsWithSpeed: !opponent);
+        SpeedExhaust(root.transform, shape, glowsWithSpeed: speedGlow);
 
         // Tyre smoke behind each wheel.
         var smoke = new GameObject[4];
@@ -106,29 +201,6 @@ public static class CarTemplate
             s.transform.localRotation = Quaternion.Euler(-25f, 180f + x * 20f, 0f);
             ConfigureSmoke(s.AddComponent<ParticleSystem>(), front: si >= 2);
             smoke[si++] = s;
-        }
-
-        // The hit box notices what the car drives through; its run checker keeps the run (an opponent's checker
-        // sits beside its driver and notices through the hull).
-        HitChecker checker;
-        if (!opponent)
-        {
-            var hitbox = new GameObject("hitbox", root.transform);
-            var hit = hitbox.AddComponent<BoxCollider>();
-            hit.isTrigger = true;
-            hit.center = new Vector3(0f, (mid.Shoulder + 0.45f) * 0.5f, (z0 + z1) * 0.5f);
-            hit.size = new Vector3(hw * 2f + 0.1f, mid.Shoulder - 0.15f, z1 - z0 + 0.1f);
-            checker = hitbox.AddComponent<HitChecker>();
-            var chime = hitbox.AddComponent<AudioSource>();
-            chime.clip = SoundBank.Checkpoint;
-            chime.playOnAwake = false;
-        }
-        else
-        {
-            checker = root.AddComponent<HitChecker>();
-            checker.free = true;
-            checker.auto = true;
-            checker.dbp = true;
         }
 
         // Sounds: squeal, motor, turbo blow-off, in that order.
@@ -145,37 +217,19 @@ public static class CarTemplate
         turbo.loop = false;
         turbo.playOnAwake = false;
 
-        var car = root.AddComponent<Carmain>();
-        var grip = root.AddComponent<TyreGrip>();
-        grip.car = car;
-        root.AddComponent<FallRescue>().car = car;
-        grip.grip = model.Grip;
-        car.maxs = model.Maxs;
-        car.b = model.B;
-        car.str = model.Str;
-        car.slip = model.Slip;
-        car.turbo = model.Turbo;
-        car.h = 1f;
-        car.ur = ur.transform;
-        car.ftl = ftl;
-        car.ftr = ftr;
-        car.tlight = tlight;
-        car.light1 = light1;
-        car.light2 = light2;
-        car.kemuri1 = smoke[0];
-        car.kemuri2 = smoke[1];
-        car.kemuri3 = smoke[2];
-        car.kemuri4 = smoke[3];
-        car.auto = opponent;
-        checker.cm = car;
-        looks.Tune.cm = car;
-        foreach (Tirerot spin in looks.Spinners) spin.cm = car;
-        if (opponent)
+        return new Body
         {
-            var driver = root.AddComponent<Opponents.AutoCar3>();
-            driver.cm = car;
-        }
-        return root;
+            Root = root,
+            Looks = looks,
+            GroundRay = ur.transform,
+            FrontLeft = ftl,
+            FrontRight = ftr,
+            BrakeLamp = tlight,
+            HeadLamp1 = light1,
+            HeadLamp2 = light2,
+            Smoke = smoke,
+            Hull = new BoxSpan(hw, z0, z1, mid.Shoulder),
+        };
     }
 
     /// <summary>

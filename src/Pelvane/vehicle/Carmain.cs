@@ -15,7 +15,7 @@ namespace Pelvane.Vehicle;
 /// Sound, smoke, the squeal image, lamps and the speed text follow the driving state.
 /// </summary>
 [ExecutionOrder(-100)]
-public sealed class Carmain : Behaviour
+public sealed class Carmain : Behaviour, IGrippedCar
 {
     /// <summary>The player's car: the last car without <see cref="auto"/> that started.</summary>
     public static Carmain? CARMAIN;
@@ -434,4 +434,10 @@ public sealed class Carmain : Behaviour
     }
 
     public float GetYposForJudge() => _yposforjudge;
+
+    Rigidbody? IGrippedCar.rb => rb;
+    float IGrippedCar.rl => rl;
+    int IGrippedCar.back => back;
+    float IGrippedCar.speed => speed;
+    int IGrippedCar.sliptime => sliptime;
 }

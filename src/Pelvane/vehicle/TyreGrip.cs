@@ -14,7 +14,7 @@ namespace Pelvane.Vehicle;
 [ExecutionOrder(50)]
 public sealed class TyreGrip : Behaviour
 {
-    public Carmain? car;
+    public IGrippedCar? car;
 
     /// <summary>The second player's controller, which drives the car instead of <see cref="car"/> when set.</summary>
     public Double.Carmain_2p? second;
@@ -40,26 +40,16 @@ public sealed class TyreGrip : Behaviour
 
     protected override void FixedUpdate()
     {
-        float factor = 1f;
-        Rigidbody rb;
-        if (second is not null && second.enabled && second.rb is not null)
-        {
-            // That controller keeps no count of steps since the brake: full grip is back as the brake is let go.
-            if (second.rl <= 0f || second.rl > 0.7f) return;
-            rb = second.rb;
-            if (second.back == -1 && second.speed > 5f) factor = brakingGrip;
-        }
-        else
-        {
-            if (car is null || !car.enabled || car.rb is null) return;
-            if (car.rl <= 0f || car.rl > 0.7f) return;
-            rb = car.rb;
-            if (car.back == -1 && car.speed > 5f) factor = brakingGrip;
-            else if (car.sliptime < recoverSteps) factor = Mathf.Lerp(brakingGrip, 1f, (float)car.sliptime / recoverSteps);
-        }
+        // The second player's controller drives the car instead of the road's when it is on.
+        IGrippedCar? driver = second is not null && second.enabled ? second : car;
+        if (driver is null || !driver.enabled || driver.rb is not { } rb) return;
+        if (driver.rl <= 0f || driver.rl > 0.7f) return;
         Vector3 v = rb.velocity;
         Vector3 right = transform.right;
         float side = Vector3.Dot(v, right);
+        float factor = 1f;
+        if (driver.back == -1 && driver.speed > 5f) factor = brakingGrip;
+        else if (driver.sliptime < recoverSteps) factor = Mathf.Lerp(brakingGrip, 1f, (float)driver.sliptime / recoverSteps);
         float forward = Vector3.Dot(v, transform.forward);
         float slide = MathF.Atan2(MathF.Abs(side), MathF.Abs(forward)) * Mathf.Rad2Deg;
         if (slide > slideAngle) factor *= slidingGrip;

@@ -50,11 +50,12 @@ public static class DrivingSceneBuilder
         beep.playOnAwake = false;
         ctrl.ads = beep;
         TimeSeteer? weather = null;
-        if (setup.Time == SceneTime.PlayersChoice)
+        if (setup.Time != SceneTime.AlwaysDay)
         {
             weather = start.AddComponent<TimeSeteer>();
             weather.light = sun;
             weather.rainobj = RainEffect.Template;
+            weather.online = setup.Time == SceneTime.Online;
         }
         // Gravity is the world's, not the scene's: a climb before this race weakened it, so every race sets it.
         Physics.gravity = Physics.DefaultGravity;
@@ -127,6 +128,29 @@ public static class DrivingSceneBuilder
         if (split) scene.Split = SplitScreen.Add(scene);
         setup.Course.Join(scene);
         return scene;
+    }
+
+    /// <summary>
+    /// A shared course with no race on it, for the online room: the light, the course, the weather by the
+    /// setup's time of day and the music. The players' cars, their screens and cameras come with the cars.
+    /// </summary>
+    public static RoomCourse BuildRoom(RaceSetup setup)
+    {
+        Light sun = Daylight.Apply();
+        CourseLayout course = setup.Course.Lay(setup);
+        var start = new GameObject("Start");
+        start.transform.SetPositionAndRotation(course.PlayerStart, course.Facing);
+        TimeSeteer? weather = null;
+        if (setup.Time != SceneTime.AlwaysDay)
+        {
+            weather = start.AddComponent<TimeSeteer>();
+            weather.light = sun;
+            weather.rainobj = RainEffect.Template;
+            weather.online = setup.Time == SceneTime.Online;
+        }
+        Physics.gravity = Physics.DefaultGravity;
+        OptionSetter music = OptionSetter.AddTo(new GameObject("Music"), MusicTracks.Driving);
+        return new RoomCourse { Course = course, Sun = sun, Weather = weather, Music = music };
     }
 
     /// <summary>The course alone under a clear day, with no race on it (the stage-making view adds its own cameras).</summary>

@@ -8,4 +8,7 @@ public enum SceneTime
 
     /// <summary>Clear daylight whatever was chosen for races (the test drive, the stage-making view).</summary>
     AlwaysDay,
+
+    /// <summary>The online rooms' time of day, "on_time", set from the server's clock.</summary>
+    Online,
 }

@@ -50,21 +50,7 @@ public sealed class DrivingHud
         ctrl.b4 = brake.gameObject;
 
         // Arrow keys light up while held.
-        var keys = Ui.Object(root, "keys").Place(AnchorPreset.Bottom, 0f, 24f, 200f, 60f);
-        var disp = keys.gameObject.AddComponent<KeyDisp>();
-        // Left and right either side; down and up stacked between them.
-        // The arrows are drawn, turned from the up arrow: the bundled fonts have no arrow characters.
-        (float turn, float x, float y, float h)[] keyCaps = { (90f, -62f, 0f, 56f), (270f, 62f, 0f, 56f), (180f, 0f, -15f, 26f), (0f, 0f, 15f, 26f) };
-        for (int i = 0; i < keyCaps.Length; i++)
-        {
-            var (turn, x, y, h) = keyCaps[i];
-            Image lit = Ui.Panel(keys, UiStyle.accent.WithAlpha(0.85f), 8f, false, "key" + i).Place(AnchorPreset.Center, x, y, 56f, h);
-            float size = h * 0.5f + 6f;
-            Image arrow = Ui.Image(lit, UiTextures.Arrow, Color.white, "arrow").Place(AnchorPreset.Center, 0f, 0f, size, size);
-            arrow.transform.localEulerAngles = new Vector3(0f, 0f, turn);
-            lit.gameObject.SetActive(false);
-            disp.button[i] = lit.gameObject;
-        }
+        KeyCaps(root);
 
         // Small buttons along the top right, left of the pause button in the corner and clear of the rear view's
         // frame on the narrowest window.
@@ -96,7 +82,28 @@ public sealed class DrivingHud
         return badge;
     }
 
-    private static Button TouchButton(Component parent, string label, AnchorPreset corner, float x, float y, Action down, Action up, float size = 44f)
+    /// <summary>The arrow keys at the bottom centre, each lit while held.</summary>
+    public static KeyDisp KeyCaps(RectTransform root)
+    {
+        var keys = Ui.Object(root, "keys").Place(AnchorPreset.Bottom, 0f, 24f, 200f, 60f);
+        var disp = keys.gameObject.AddComponent<KeyDisp>();
+        // Left and right either side; down and up stacked between them.
+        // The arrows are drawn, turned from the up arrow: the bundled fonts have no arrow characters.
+        (float turn, float x, float y, float h)[] keyCaps = { (90f, -62f, 0f, 56f), (270f, 62f, 0f, 56f), (180f, 0f, -15f, 26f), (0f, 0f, 15f, 26f) };
+        for (int i = 0; i < keyCaps.Length; i++)
+        {
+            var (turn, x, y, h) = keyCaps[i];
+            Image lit = Ui.Panel(keys, UiStyle.accent.WithAlpha(0.85f), 8f, false, "key" + i).Place(AnchorPreset.Center, x, y, 56f, h);
+            float size = h * 0.5f + 6f;
+            Image arrow = Ui.Image(lit, UiTextures.Arrow, Color.white, "arrow").Place(AnchorPreset.Center, 0f, 0f, size, size);
+            arrow.transform.localEulerAngles = new Vector3(0f, 0f, turn);
+            lit.gameObject.SetActive(false);
+            disp.button[i] = lit.gameObject;
+        }
+        return disp;
+    }
+
+    public static Button TouchButton(Component parent, string label, AnchorPreset corner, float x, float y, Action down, Action up, float size = 44f)
     {
         Button b = Ui.Button(parent, label, null, new Color(0.1f, 0.13f, 0.2f, 0.55f), size, shadow: false).Place(corner, x, y, 150f, 150f);
         Ui.Rounded((Image)b.targetGraphic!, 75f);
@@ -105,7 +112,7 @@ public sealed class DrivingHud
         return b;
     }
 
-    private static Button SmallButton(Component parent, string label, float x)
+    public static Button SmallButton(Component parent, string label, float x)
         => Ui.Button(parent, label, null, new Color(0.1f, 0.13f, 0.2f, 0.7f), 20f).Place(AnchorPreset.TopRight, x, -20f, 100f, 46f);
 
     /// <summary>A jagged burst in yellow and orange with a white rim, drawn once.</summary>

@@ -57,8 +57,34 @@ public sealed class DrivingRig
         views.point1 = point1.transform;
         views.point2 = point2.transform;
 
-        // Speed streaks rushing past, on their own overlay camera.
-        var fx = new GameObject("efcmr", camObject.transform);
+        GameObject fx = BuildEffectCamera(camObject.transform);
+
+        // The rear view: a camera on the roof looking back, flipped like a mirror (on the rig until a race start
+        // moves it onto the car).
+        var rear = new GameObject("RearCamera", car is not null ? car.transform : rigObject.transform);
+        if (car is not null) rear.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.28f, -0.2f), Quaternion.Euler(4f, 180f, 0f));
+        else rear.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.28f, 2.8f), Quaternion.Euler(4f, 180f, 0f));
+        var mirror = rear.AddComponent<Camera>();
+        mirror.rect = new Rect(0.36f, 0.82f, 0.28f, 0.14f);
+        mirror.depth = 2f;
+        mirror.fieldOfView = 38f;
+        mirror.nearClipPlane = 0.3f;
+        mirror.farClipPlane = 500f;
+        mirror.cullingMask = ~(1 << EffectLayer);
+        mirror.enabled = false;
+        rear.AddComponent<MirrorCamera>().scale = new Vector3(-1f, 1f, 1f);
+        var rcam = rear.AddComponent<Rcamcont>();
+
+        return new DrivingRig { Follow = follow, Main = cam, Views = views, EffectCamera = fx, Mirror = mirror, RearControl = rcam, Point1 = point1.transform, Point2 = point2.transform };
+    }
+
+    /// <summary>
+    /// The speed-effect camera: streaks rushing past, drawn by an overlay camera of their own over the main
+    /// camera's picture (it belongs on the main camera); switched off until the car is fast.
+    /// </summary>
+    public static GameObject BuildEffectCamera(Transform? parent)
+    {
+        var fx = new GameObject("efcmr", parent);
         var fxCam = fx.AddComponent<Camera>();
         fxCam.clearFlags = CameraClearFlags.Depth;
         fxCam.depth = 5f;
@@ -85,24 +111,7 @@ public sealed class DrivingRig
         ps.inheritVelocity = 1f;
         ps.material = Materials.Streaks;
         fx.SetActive(false);
-
-        // The rear view: a camera on the roof looking back, flipped like a mirror (on the rig until a race start
-        // moves it onto the car).
-        var rear = new GameObject("RearCamera", car is not null ? car.transform : rigObject.transform);
-        if (car is not null) rear.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.28f, -0.2f), Quaternion.Euler(4f, 180f, 0f));
-        else rear.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.28f, 2.8f), Quaternion.Euler(4f, 180f, 0f));
-        var mirror = rear.AddComponent<Camera>();
-        mirror.rect = new Rect(0.36f, 0.82f, 0.28f, 0.14f);
-        mirror.depth = 2f;
-        mirror.fieldOfView = 38f;
-        mirror.nearClipPlane = 0.3f;
-        mirror.farClipPlane = 500f;
-        mirror.cullingMask = ~(1 << EffectLayer);
-        mirror.enabled = false;
-        rear.AddComponent<MirrorCamera>().scale = new Vector3(-1f, 1f, 1f);
-        var rcam = rear.AddComponent<Rcamcont>();
-
-        return new DrivingRig { Follow = follow, Main = cam, Views = views, EffectCamera = fx, Mirror = mirror, RearControl = rcam, Point1 = point1.transform, Point2 = point2.transform };
+        return fx;
     }
 
     /// <summary>Binds the rear-view button and draws the frame around the rear view.</summary>
@@ -112,9 +121,14 @@ public sealed class DrivingRig
         hud.MirrorButton.onPressed.AddListener(RearControl.D);
         hud.MirrorButton.onReleased.AddListener(RearControl.U);
 
-        // A thin frame around the rear view while it shows: four bars, the picture stays clear.
-        Rect r = Mirror.rect;
-        RectTransform frame = Ui.Object(hud.Root, "mirrorframe").Anchors(r.x, r.y, r.x + r.width, r.y + r.height);
+        BuildMirrorFrame(hud.Root, Mirror);
+    }
+
+    /// <summary>A thin frame around the rear view while it shows: four bars on <paramref name="root"/>, the picture stays clear.</summary>
+    public static MirrorFrame BuildMirrorFrame(RectTransform root, Camera mirror)
+    {
+        Rect r = mirror.rect;
+        RectTransform frame = Ui.Object(root, "mirrorframe").Anchors(r.x, r.y, r.x + r.width, r.y + r.height);
         frame.transform.SetAsFirstSibling();
         var edge = new Color(0.05f, 0.06f, 0.09f, 0.95f);
         void Bar(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
@@ -128,9 +142,10 @@ public sealed class DrivingRig
         Bar("bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(-5f, -5f), new Vector2(5f, 0f));
         Bar("left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-5f, 0f), new Vector2(0f, 0f));
         Bar("right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0f), new Vector2(5f, 0f));
-        var follow = hud.Root.gameObject.AddComponent<MirrorFrame>();
-        follow.mirror = Mirror;
+        var follow = root.gameObject.AddComponent<MirrorFrame>();
+        follow.mirror = mirror;
         follow.frame = frame.gameObject;
         foreach (Image bar in frame.GetComponentsInChildren<Image>(true)) bar.raycastTarget = false;
+        return follow;
     }
 }

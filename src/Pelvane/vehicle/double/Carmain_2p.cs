@@ -12,7 +12,7 @@ namespace Pelvane.Vehicle.Double;
 /// first throttle step after it steers eighteen times as hard; braking slowly always reverses the steering.
 /// </summary>
 [ExecutionOrder(-95)]
-public sealed class Carmain_2p : Behaviour
+public sealed class Carmain_2p : Behaviour, IGrippedCar
 {
     // ---- values taken from the car's own controller ------------------------------------------------
     public float maxs;
@@ -320,4 +320,12 @@ public sealed class Carmain_2p : Behaviour
         tlight?.SetActive(false);
         eds?.Stop();
     }
+
+    Rigidbody? IGrippedCar.rb => rb;
+    float IGrippedCar.rl => rl;
+    int IGrippedCar.back => back;
+    float IGrippedCar.speed => speed;
+
+    // No count of steps since the brake is kept here: full grip is back as the brake is let go.
+    int IGrippedCar.sliptime => int.MaxValue;
 }

@@ -25,6 +25,12 @@ public enum LookUse
 
     /// <summary>A picture in the menus: the builder applies what it is told.</summary>
     Showcase,
+
+    /// <summary>
+    /// A car in an online room, on every client: built in its factory look, with no wheel spinners of its own; the
+    /// room's setup and paint components put the owner's look on it for everyone.
+    /// </summary>
+    Online,
 }
 
 /// <summary>
@@ -45,6 +51,10 @@ public static class CarLookBuilder
         /// <summary>The spinning hubs, one per wheel in the setup's order; a driving car hands them its controller.</summary>
         public required Tirerot[] Spinners { get; init; }
 
+        /// <summary>The hub of each wheel in the setup's order, and its spin factor (degrees per metre).</summary>
+        public required GameObject[] Hubs { get; init; }
+        public required float[] HubSpin { get; init; }
+
         public required GameObject PlateHolder { get; init; }
         public required LicensePlate Plate { get; init; }
         public PoliceLight? Police { get; init; }
@@ -61,7 +71,7 @@ public static class CarLookBuilder
         CarShape shape = car.Shape;
         var tune = root.AddComponent<TuneSetter>();
         tune.garage = use is LookUse.Garage or LookUse.Showcase;
-        tune.factoryLook = use is LookUse.Opponent or LookUse.Shared;
+        tune.factoryLook = use is LookUse.Opponent or LookUse.Shared or LookUse.Online;
         var painted = new List<ChangeColor>();
 
         CarShape? tunedShape = car.TunedShape;
@@ -86,6 +96,8 @@ public static class CarLookBuilder
         var pivots = new GameObject[4];
         var wheels = new GameObject?[4];
         var spinners = new List<Tirerot>();
+        var hubs = new GameObject[4];
+        var hubSpin = new float[4];
         float spinRate = 180f / (MathF.PI * shape.WheelRadius);
         for (int i = 0; i < 4; i++)
         {
@@ -110,6 +122,8 @@ public static class CarLookBuilder
             }
             pivots[i] = pivot;
             wheels[i] = tire;
+            hubs[i] = hub;
+            hubSpin[i] = side * spinRate;
         }
         tune.wheel = wheels;
         tune.nombasePos = tune.nomal.transform.localPosition;
@@ -128,7 +142,7 @@ public static class CarLookBuilder
             police.r = red;
             police.l = blue;
         }
-        return new Parts { Tune = tune, Pivots = pivots, Spinners = spinners.ToArray(), PlateHolder = holder, Plate = plate, Police = police };
+        return new Parts { Tune = tune, Pivots = pivots, Spinners = spinners.ToArray(), Hubs = hubs, HubSpin = hubSpin, PlateHolder = holder, Plate = plate, Police = police };
     }
 
     private static GameObject Body(Transform parent, string name, CarShape shape, bool skinned, LookUse use, List<ChangeColor> painted)
@@ -153,7 +167,7 @@ public static class CarLookBuilder
         paint.paintIndex = CarMeshFactory.PaintSub;
         paint.normalcolor = shape.Paint;
         paint.garage = use is LookUse.Garage or LookUse.Showcase;
-        paint.factoryLook = use is LookUse.Opponent or LookUse.Shared;
+        paint.factoryLook = use is LookUse.Opponent or LookUse.Shared or LookUse.Online;
         painted.Add(paint);
         return body;
     }
@@ -182,7 +196,7 @@ public static class CarLookBuilder
         renderer.castShadows = false;
         var plate = plateObject.AddComponent<LicensePlate>();
         plate.garage = use is LookUse.Garage or LookUse.Showcase;
-        plate.factoryLook = use is LookUse.Opponent or LookUse.Shared;
+        plate.factoryLook = use is LookUse.Opponent or LookUse.Shared or LookUse.Online;
         var face = plateObject.AddComponent<PlateFace>();
         face.rd = renderer;
         int n = Math.Max(0, car.Number);

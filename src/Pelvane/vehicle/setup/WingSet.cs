@@ -13,8 +13,18 @@ public static class WingSet
 {
     public static AngelWing Build(Transform car, CarShape shape)
     {
+        AngelWing wing = BuildLoose(shape);
+        wing.transform.SetParent(car, false);
+        return wing;
+    }
+
+    /// <summary>The pair as a template: cloned as a child of a car, it sits behind that car's roof.</summary>
+    public static Template Template(CarShape shape) => new("wings", () => BuildLoose(shape).gameObject);
+
+    private static AngelWing BuildLoose(CarShape shape)
+    {
         var (roofZ, roof) = CarMeshFactory.RoofTop(shape);
-        var root = new GameObject("wings", car);
+        var root = new GameObject("wings");
         root.transform.localPosition = new Vector3(0f, roof + 0.05f, roofZ - 0.35f);
         Mesh feather = WingMesh();
         var material = Materials.Glow(new Color(0.95f, 0.95f, 1f), new Color(0.35f, 0.35f, 0.45f));
