@@ -77,10 +77,10 @@ public sealed class SplitScreen
         play.finished = result => scene.RunEnd.Finish(WinnerTitle(result), RunEnd.TimeText(180f), null, result);
 
         var choice = holder.AddComponent<DoubleStart>();
-        choice.roster1 = CarRoster.Cars.Select(spec => CarFor(spec, 1, scene, first, squeal1)).ToArray();
-        choice.roster2 = CarRoster.Cars.Select(spec => CarFor(spec, 2, scene, second, squeal2)).ToArray();
+        choice.roster1 = CarRoster.Cars.Select(model => CarFor(model, 1, scene, first, squeal1)).ToArray();
+        choice.roster2 = CarRoster.Cars.Select(model => CarFor(model, 2, scene, second, squeal2)).ToArray();
         // The names as the garage shows them.
-        choice.names = CarRoster.Cars.Select(spec => Garage.GarageShowroom.DisplayName(spec.Name)).ToArray();
+        choice.names = CarRoster.Cars.Select(model => Garage.GarageShowroom.DisplayName(model.Name)).ToArray();
         choice.lane1 = course.PlayerStart;
         choice.lane2 = course.RivalStart;
         choice.facing = course.Facing;
@@ -133,10 +133,10 @@ public sealed class SplitScreen
     /// A roster car for one player, made when first chosen: its factory look, its controller switched off until the
     /// start, its squeal badge and speed streaks those of its player's half, its run checker laying the road.
     /// </summary>
-    private static Template CarFor(CarSpec spec, int player, DrivingScene scene, DrivingRig rig, GameObject squeal)
-        => new(spec.Name + "-p" + player, () =>
+    private static Template CarFor(CarSpec model, int player, DrivingScene scene, DrivingRig rig, GameObject squeal)
+        => new(model.Name + "-p" + player, () =>
         {
-            GameObject car = CarTemplate.Shared(spec);
+            GameObject car = CarTemplate.Shared(model);
             var cm = car.GetComponent<Carmain>()!;
             cm.enabled = false;
             cm.gyaobj = squeal;
