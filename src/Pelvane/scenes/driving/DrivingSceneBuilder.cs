@@ -49,14 +49,7 @@ public static class DrivingSceneBuilder
         beep.clip = SoundBank.CountBeep;
         beep.playOnAwake = false;
         ctrl.ads = beep;
-        TimeSeteer? weather = null;
-        if (setup.Time != SceneTime.AlwaysDay)
-        {
-            weather = start.AddComponent<TimeSeteer>();
-            weather.light = sun;
-            weather.rainobj = RainEffect.Template;
-            weather.online = setup.Time == SceneTime.Online;
-        }
+        TimeSeteer? weather = AddWeather(start, sun, setup.Time);
         // Gravity is the world's, not the scene's: a climb before this race weakened it, so every race sets it.
         Physics.gravity = Physics.DefaultGravity;
         if (course.Uphill) start.AddComponent<HillClimb>();
@@ -140,14 +133,7 @@ public static class DrivingSceneBuilder
         CourseLayout course = setup.Course.Lay(setup);
         var start = new GameObject("Start");
         start.transform.SetPositionAndRotation(course.PlayerStart, course.Facing);
-        TimeSeteer? weather = null;
-        if (setup.Time != SceneTime.AlwaysDay)
-        {
-            weather = start.AddComponent<TimeSeteer>();
-            weather.light = sun;
-            weather.rainobj = RainEffect.Template;
-            weather.online = setup.Time == SceneTime.Online;
-        }
+        TimeSeteer? weather = AddWeather(start, sun, setup.Time);
         Physics.gravity = Physics.DefaultGravity;
         OptionSetter music = OptionSetter.AddTo(new GameObject("Music"), MusicTracks.Driving);
         return new RoomCourse { Course = course, Sun = sun, Weather = weather, Music = music };
@@ -158,6 +144,17 @@ public static class DrivingSceneBuilder
     {
         Light sun = Daylight.Apply();
         return new CourseView { Course = setup.Course.Lay(setup), Sun = sun };
+    }
+
+    /// <summary>The weather and time of day on "Start", unless the scene keeps a clear day.</summary>
+    private static TimeSeteer? AddWeather(GameObject start, Light sun, SceneTime time)
+    {
+        if (time == SceneTime.AlwaysDay) return null;
+        var weather = start.AddComponent<TimeSeteer>();
+        weather.light = sun;
+        weather.rainobj = RainEffect.Template;
+        weather.online = time == SceneTime.Online;
+        return weather;
     }
 
     /// <summary>The run clock's displays: time left only against the countdown, the total only where the run counts.</summary>
