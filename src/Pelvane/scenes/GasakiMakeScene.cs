@@ -30,7 +30,12 @@ public static class GasakiMakeScene
         DrivingSceneBuilder.BuildCourseView(new RaceSetup
         {
             Scene = Name,
-            Course = new StageCourse<Tougegasaki_Rarev>(origin, 0f, stage => stage.tougegasaki = TextAsset.Stage("tougegasaki.txt")),
+            Course = new StageCourse<Tougegasaki_Rarev>(origin, 0f, stage =>
+            {
+                stage.tougegasaki = TextAsset.Stage("tougegasaki.txt");
+                // Flying over the pass to write it is not time online.
+                stage.countsOnlineTime = false;
+            }),
         });
 
         GameObject far = Backdrop.Build(null, origin, origin.Y - 200f);

@@ -133,8 +133,12 @@ public class DrivingScenesTests : IDisposable
     [Fact]
     public void TheStageMakingViewLaysTheCourseWithNoRace()
     {
+        ProgressStore.SetInt(StoreKeys.DailyOnline, 5);
         _host.Load("gasaki_make");
         _host.Frames(2);
+        _host.Run(25f);
+        // Writing a stage over the pass is not time online: the daily online mission counts only in a room.
+        Assert.Equal(5, ProgressStore.GetInt(StoreKeys.DailyOnline));
         Tougegasaki_Rarev stage = EngineObject.FindObjectOfType<Tougegasaki_Rarev>()!;
         Assert.True(stage.roadnum > 10, $"only {stage.roadnum} pieces laid");
         Assert.Null(GameObject.Find("Start"));

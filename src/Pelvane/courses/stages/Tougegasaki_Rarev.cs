@@ -5,8 +5,8 @@ using Pelvane.Store;
 namespace Pelvane.Courses.Stages;
 
 /// <summary>
-/// The pass of the online rooms: builds its stage text at once (no countdown of its own) and, while the scene runs,
-/// counts ten-second ticks of the daily online-time mission.
+/// The pass of the online rooms: builds its stage text at once (no countdown of its own) and, while a room runs on
+/// it, counts ten-second ticks of the daily online-time mission.
 /// </summary>
 [ExecutionOrder(-45)]
 public class Tougegasaki_Rarev : UserStage
@@ -14,13 +14,16 @@ public class Tougegasaki_Rarev : UserStage
     public TextAsset? tougegasaki;
     public string stagedata = "";
 
+    /// <summary>Whether the scene counts online time: the room does, the stage-making view of the pass does not.</summary>
+    public bool countsOnlineTime = true;
+
     protected override void Start()
     {
         err = false;
         ltext = laptext;
         scale = 1f;
         Load();
-        if (ProgressStore.GetInt(StoreKeys.DailyOnline) == -1) return;
+        if (!countsOnlineTime || ProgressStore.GetInt(StoreKeys.DailyOnline) == -1) return;
         MissionTime();
         InvokeRepeating(nameof(MissionTime), 10f, 10f);
     }
