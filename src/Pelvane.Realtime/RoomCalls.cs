@@ -10,18 +10,18 @@ public static class RoomCalls
 
     private static readonly Dictionary<string, Signature[]> Known = new(StringComparer.Ordinal)
     {
-        ["LightOnOff"] = [new([RoomValueKind.Bool], CallSender.AnyMemberWhenFalse)],
-        ["BLamp"] = [new([RoomValueKind.Bool], CallSender.Owner)],
-        ["GetWings"] = [new([], CallSender.Owner)],
-        ["SendRoomChat"] = [new([RoomValueKind.String], CallSender.Owner)],
-        ["SetColor"] = [new([RoomValueKind.String], CallSender.Owner)],
-        ["SetEmmisionNet"] = [new([RoomValueKind.Int], CallSender.Owner)],
-        ["SetWheel"] = [new([RoomValueKind.Int], CallSender.Owner)],
-        ["SetTune"] = [new([RoomValueKind.Int], CallSender.Owner), new([RoomValueKind.Int, RoomValueKind.Int], CallSender.Owner)],
-        ["NewCar"] = [new([], CallSender.AnyMember)],
-        ["SetShakou"] = [new([RoomValueKind.Float], CallSender.Owner)],
-        ["SetCamber"] = [new([RoomValueKind.Float], CallSender.Owner)],
-        ["SetWidth"] = [new([RoomValueKind.Float], CallSender.Owner)],
+        [RoomCallNames.LightOnOff] = [new([RoomValueKind.Bool], CallSender.AnyMemberWhenFalse)],
+        [RoomCallNames.BLamp] = [new([RoomValueKind.Bool], CallSender.Owner)],
+        [RoomCallNames.GetWings] = [new([], CallSender.Owner)],
+        [RoomCallNames.SendRoomChat] = [new([RoomValueKind.String], CallSender.Owner)],
+        [RoomCallNames.SetColor] = [new([RoomValueKind.String], CallSender.Owner)],
+        [RoomCallNames.SetEmmisionNet] = [new([RoomValueKind.Int], CallSender.Owner)],
+        [RoomCallNames.SetWheel] = [new([RoomValueKind.Int], CallSender.Owner)],
+        [RoomCallNames.SetTune] = [new([RoomValueKind.Int], CallSender.Owner), new([RoomValueKind.Int, RoomValueKind.Int], CallSender.Owner)],
+        [RoomCallNames.NewCar] = [new([], CallSender.AnyMember)],
+        [RoomCallNames.SetShakou] = [new([RoomValueKind.Float], CallSender.Owner)],
+        [RoomCallNames.SetCamber] = [new([RoomValueKind.Float], CallSender.Owner)],
+        [RoomCallNames.SetWidth] = [new([RoomValueKind.Float], CallSender.Owner)],
     };
 
     /// <summary>The names of every call the game defines.</summary>

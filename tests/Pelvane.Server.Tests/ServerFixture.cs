@@ -1,7 +1,5 @@
 using System.Data.Common;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
-using Npgsql;
 using Xunit;
 
 namespace Pelvane.Server.Tests;
@@ -12,17 +10,16 @@ namespace Pelvane.Server.Tests;
 /// </summary>
 public abstract class ServerFixture : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pelvane-test-" + Guid.NewGuid().ToString("N")[..10]);
-    private string? _schema;
+    private TestDatabase? _db;
 
     public PelvaneServerHost Host { get; private set; } = null!;
 
     public HttpClient Http { get; private set; } = null!;
 
     /// <summary>The database as the server was given it.</summary>
-    public string Database { get; private set; } = "";
+    public string Database => _db?.Database ?? "";
 
-    public string Folder => _folder;
+    public string Folder => _db?.Folder ?? "";
 
     protected abstract bool UsesPostgres { get; }
 
@@ -33,26 +30,15 @@ public abstract class ServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Directory.CreateDirectory(_folder);
-        if (UsesPostgres)
+        _db = await TestDatabase.CreateAsync(UsesPostgres, "test");
+        if (_db is null)
         {
-            string? conn = IUsesPostgres.ConnectionString;
-            if (conn is null)
-            {
-                return;
-            }
-            _schema = "test_" + Guid.NewGuid().ToString("N")[..10];
-            await RunPostgresAsync(conn, $"CREATE SCHEMA {_schema}");
-            Database = new NpgsqlConnectionStringBuilder(conn) { SearchPath = _schema }.ConnectionString;
-        }
-        else
-        {
-            Database = Path.Combine(_folder, "test.db");
+            return;
         }
         var options = new ServerOptions
         {
             Database = Database,
-            DataFolder = _folder,
+            DataFolder = _db.Folder,
             PasswordIterations = 1000,
             SignUpsPerMinute = 100_000,
             LogInsPerMinute = 100_000,
@@ -66,12 +52,7 @@ public abstract class ServerFixture : IAsyncLifetime
     public ParseClient Client(string? installationId = null) => new(Http, installationId ?? Guid.NewGuid().ToString());
 
     /// <summary>A direct connection to the server's database, for checking what was stored.</summary>
-    public async Task<DbConnection> OpenDatabaseAsync()
-    {
-        DbConnection connection = UsesPostgres ? new NpgsqlConnection(Database) : new SqliteConnection($"Data Source={Database}");
-        await connection.OpenAsync();
-        return connection;
-    }
+    public Task<DbConnection> OpenDatabaseAsync() => _db!.OpenAsync();
 
     public async Task<long> CountAsync(string sql)
     {
@@ -88,26 +69,9 @@ public abstract class ServerFixture : IAsyncLifetime
         {
             await Host.DisposeAsync();
         }
-        if (_schema is not null)
+        if (_db is not null)
         {
-            NpgsqlConnection.ClearAllPools();
-            await RunPostgresAsync(IUsesPostgres.ConnectionString!, $"DROP SCHEMA {_schema} CASCADE");
+            await _db.DisposeAsync();
         }
-        SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static async Task RunPostgresAsync(string conn, string sql)
-    {
-        await using var connection = new NpgsqlConnection(conn);
-        await connection.OpenAsync();
-        await using var command = new NpgsqlCommand(sql, connection);
-        await command.ExecuteNonQueryAsync();
     }
 }

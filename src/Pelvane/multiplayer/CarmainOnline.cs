@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelvane.Courses;
 using Pelvane.Engine;
 using Pelvane.Platform.Realtime;
+using Pelvane.Realtime;
 using Pelvane.Store;
 using Pelvane.Vehicle;
 using Pelvane.Vehicle.Setup;
@@ -15,7 +16,7 @@ namespace Pelvane.Multiplayer;
 /// The owner's copy also brings this player's input panel, cameras and effect camera.
 /// </summary>
 [ExecutionOrder(-100)]
-public sealed partial class CarmainOnline : Behaviour, IGrippedCar
+public sealed partial class CarmainOnline : Behaviour, IGrippedCar, IDrivenCar
 {
     // ---- per-car values of the template ----------------------------------------------------------
     public float maxs = 45f;
@@ -87,19 +88,12 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
 
     protected override void Start()
     {
-        rb = GetComponent<Rigidbody>();
-        if (rb is not null)
-        {
-            rb.centerOfMass = new Vector3(0f, -1f, 0f);
-            rb.maxAngularVelocity = 0.1f;
-        }
-        k1 = kemuri1?.GetComponent<ParticleSystem>();
-        k2 = kemuri2?.GetComponent<ParticleSystem>();
-        k3 = kemuri3?.GetComponent<ParticleSystem>();
-        k4 = kemuri4?.GetComponent<ParticleSystem>();
-        AudioSource[] sources = GetComponents<AudioSource>();
-        if (sources.Length > 0) auds = sources[0];
-        if (sources.Length > 1) eds = sources[1];
+        rb = CarMotion.SetUpBody(this);
+        k1 = CarMotion.Emitter(kemuri1);
+        k2 = CarMotion.Emitter(kemuri2);
+        k3 = CarMotion.Emitter(kemuri3);
+        k4 = CarMotion.Emitter(kemuri4);
+        (auds, eds) = CarMotion.Sounds(this);
         vol = ProgressStore.GetFloat(StoreKeys.SoundVolume);
         if (turbo) GetSoundSource();
         if (auds is not null) auds.volume = 0.6f * vol;
@@ -180,17 +174,10 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
         if (!IsMine || rb is null) return;
         speed = rb.velocity.Length();
         a = 0f;
-        if (ur is not null && Physics.Raycast(ur.position, ur.forward, out uhit, 16f)) rl = uhit.distance;
-        else rl = 0f;
-        if (rl > 0.7f && transform.up.Y >= Carmain.LevelEnough) Airborne();
+        rl = CarMotion.GroundRay(ur, out uhit) ? uhit.distance : 0f;
+        if (rl > 0.7f && transform.up.Y >= Carmain.LevelEnough) CarMotion.Airborne(transform, rb);
         back = 1;
-        if (mizo != 0)
-        {
-            rb.AddForce(transform.right * (0.55f * mizo * speed));
-            rb.AddTorque(transform.forward * (-80f * mizo * speed));
-            rb.AddTorque(transform.right * (50f * mizo * speed));
-            transform.Rotate(Vector3.UnitY, 0.05f * mizo * MathF.Sqrt(speed));
-        }
+        CarMotion.GutterPull(transform, rb, mizo, speed);
         if (!android && !auto) DriveByKeys();
         sliptime++;
     }
@@ -216,14 +203,6 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
         }
     }
 
-    /// <summary>Over a crest the nose dips and the car is pulled back towards the road, never up (as on the road).</summary>
-    private void Airborne()
-    {
-        transform.Rotate(Vector3.UnitX, 1f);
-        Vector3 pull = transform.forward - transform.up;
-        if (pull.Y > 0f) pull.Y = 0f;
-        rb!.AddForce(pull, ForceMode.VelocityChange);
-    }
 
     // ---- pedal and steering commands (the panel calls them every step) ----------------------------
 
@@ -231,8 +210,7 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
     {
         if (rb is null) return;
         h = h == 0 ? slip : 1;
-        a = b * MathF.Sqrt(maxs - speed);
-        if (!float.IsNaN(a)) rb.AddForce(transform.forward * a, ForceMode.VelocityChange);
+        a = CarMotion.Push(rb, transform.forward, b * MathF.Sqrt(maxs - speed));
         lvec = 0.9f * a;
     }
 
@@ -256,8 +234,7 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
         {
             h = -1;
         }
-        a = 2f * b * MathF.Sqrt(maxs - speed - 20f);
-        if (!float.IsNaN(a)) rb.AddForce(-transform.forward * a, ForceMode.VelocityChange);
+        a = CarMotion.Push(rb, -transform.forward, 2f * b * MathF.Sqrt(maxs - speed - 20f));
         lvec = -0.9f * a;
     }
 
@@ -265,15 +242,7 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
     {
         if (rb is null) return;
         if (sliptime > 10) h = 1;
-        if (lvec > 0f)
-        {
-            rb.AddForce(transform.forward * lvec, ForceMode.VelocityChange);
-            lvec -= 0.01f;
-        }
-        else
-        {
-            lvec = 0f;
-        }
+        lvec = CarMotion.Coast(rb, transform, lvec);
     }
 
     /// <summary>Steer; the front wheels turn once at the start of a steering run.</summary>
@@ -342,33 +311,13 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
         if (!IsMine) return;
         if (!auto) efcmr?.SetActive(speed > 19f);
 
-        Vector3 e = transform.localEulerAngles;
-        if (e.Z >= 30f && e.Z <= 330f)
-        {
-            e.Z = 0f;
-            transform.localEulerAngles = e;
-        }
-        if (e.X >= 80f && e.X <= 300f)
-        {
-            e.X = 0f;
-            transform.localEulerAngles = e;
-        }
-        if (eds is not null)
-        {
-            float thrust = float.IsNaN(a) ? 0f : a;
-            eds.pitch = 0.5f * thrust + speed / 20f + 0.5f;
-        }
+        CarMotion.AntiRoll(transform);
+        CarMotion.MotorPitch(eds, a, speed);
         if (k) StartSmoke();
         if (turbo && Input.GetKeyUp(KeyCode.UpArrow)) tsound?.Play();
     }
 
-    private void StartSmoke()
-    {
-        k1?.Play();
-        k2?.Play();
-        k3?.Play();
-        k4?.Play();
-    }
+    private void StartSmoke() => CarMotion.Smoke(k1, k2, k3, k4);
 
     /// <summary>The owner's car collects the coins it drives through.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -395,4 +344,6 @@ public sealed partial class CarmainOnline : Behaviour, IGrippedCar
     int IGrippedCar.back => back;
     float IGrippedCar.speed => speed;
     int IGrippedCar.sliptime => sliptime;
+
+    void IDrivenCar.Braking() => back = -1;
 }

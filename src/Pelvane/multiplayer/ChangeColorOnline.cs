@@ -1,5 +1,6 @@
 using Pelvane.Engine;
 using Pelvane.Platform.Realtime;
+using Pelvane.Realtime;
 using Pelvane.Store;
 using Pelvane.Vehicle.Setup;
 
@@ -82,13 +83,5 @@ public sealed class ChangeColorOnline : Behaviour
         if (Paint is { } m) m.SetColor("_EmissionColor", x != 0 ? noremicolor : new Color(0f, 0f, 0f, 1f));
     }
 
-    private Material? Paint
-    {
-        get
-        {
-            if (rd is null) return null;
-            Material[] mats = rd.materials;
-            return paintIndex >= 0 && paintIndex < mats.Length ? mats[paintIndex] : null;
-        }
-    }
+    private Material? Paint => ChangeColor.PaintOf(rd, paintIndex);
 }

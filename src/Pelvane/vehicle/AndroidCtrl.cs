@@ -110,29 +110,7 @@ public sealed class AndroidCtrl : Behaviour
     protected override void FixedUpdate()
     {
         if (cm is null) return;
-        if (buttonsShown && (r || l)) cm.TR(r ? 1f : -1f);
-        else if (accont || controller)
-        {
-            if (MathF.Abs(rot) > 0.4f) cm.TR(rot);
-            else cm.AndrC();
-        }
-        else if (r) cm.TR(1f);
-        else if (l) cm.TR(-1f);
-        else cm.AndrC();
-
-        if (g)
-        {
-            cm.Run();
-        }
-        else if (b)
-        {
-            cm.back = -1;
-            cm.Back();
-        }
-        else
-        {
-            cm.N();
-        }
+        DriverCommands.Step(cm, buttonsShown, accont, controller, rot, r, l, g, b);
     }
 
     /// <summary>The four on-screen buttons, for the rest of the run.</summary>

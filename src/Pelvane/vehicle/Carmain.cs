@@ -15,7 +15,7 @@ namespace Pelvane.Vehicle;
 /// Sound, smoke, the squeal image, lamps and the speed text follow the driving state.
 /// </summary>
 [ExecutionOrder(-100)]
-public sealed class Carmain : Behaviour, IGrippedCar
+public sealed class Carmain : Behaviour, IGrippedCar, IDrivenCar
 {
     /// <summary>The player's car: the last car without <see cref="auto"/> that started.</summary>
     public static Carmain? CARMAIN;
@@ -91,20 +91,13 @@ public sealed class Carmain : Behaviour, IGrippedCar
         sliptime = 0;
         back = 1;
 
-        rb = GetComponent<Rigidbody>();
-        if (rb is not null)
-        {
-            rb.centerOfMass = new Vector3(0f, -1f, 0f);
-            rb.maxAngularVelocity = 0.1f;
-        }
+        rb = CarMotion.SetUpBody(this);
 
-        k1 = kemuri1?.GetComponent<ParticleSystem>();
-        k2 = kemuri2?.GetComponent<ParticleSystem>();
-        k3 = kemuri3?.GetComponent<ParticleSystem>();
-        k4 = kemuri4?.GetComponent<ParticleSystem>();
-        AudioSource[] sources = GetComponents<AudioSource>();
-        if (sources.Length > 0) auds = sources[0];
-        if (sources.Length > 1) eds = sources[1];
+        k1 = CarMotion.Emitter(kemuri1);
+        k2 = CarMotion.Emitter(kemuri2);
+        k3 = CarMotion.Emitter(kemuri3);
+        k4 = CarMotion.Emitter(kemuri4);
+        (auds, eds) = CarMotion.Sounds(this);
 
         vol = ProgressStore.GetFloat(StoreKeys.SoundVolume);
         if (turbo) GetSoundSource();
@@ -143,7 +136,7 @@ public sealed class Carmain : Behaviour, IGrippedCar
         speed = rb.velocity.Length();
         a = 0f;
 
-        if (ur is not null && Physics.Raycast(ur.position, ur.forward, out uhit, 16f))
+        if (CarMotion.GroundRay(ur, out uhit))
         {
             rl = uhit.distance;
             _yposforjudge = uhit.point.Y;
@@ -154,19 +147,13 @@ public sealed class Carmain : Behaviour, IGrippedCar
             _yposforjudge = 0f;
         }
 
-        if (rl > 0.7f && transform.up.Y >= LevelEnough) Airborne();
+        if (rl > 0.7f && transform.up.Y >= LevelEnough) CarMotion.Airborne(transform, rb);
 
         back = 1;
         tlight?.SetActive(false);
         sliptime++;
 
-        if (mizo != 0)
-        {
-            rb.AddForce(transform.right * (0.55f * mizo * speed));
-            rb.AddTorque(transform.forward * (-80f * mizo * speed));
-            rb.AddTorque(transform.right * (50f * mizo * speed));
-            transform.Rotate(Vector3.UnitY, 0.05f * mizo * MathF.Sqrt(speed));
-        }
+        CarMotion.GutterPull(transform, rb, mizo, speed);
     }
 
     /// <summary>
@@ -175,19 +162,6 @@ public sealed class Carmain : Behaviour, IGrippedCar
     /// </summary>
     public const float LevelEnough = 0.7f;
 
-    /// <summary>
-    /// Over a crest: the nose turns down a degree and the car is pulled back towards the road, 1 m/s down its up
-    /// axis and 1 m/s along its forward axis. The pull never lifts the car: with the nose up, the forward part
-    /// would push it into the sky faster than gravity brings it down, so any upward part of it is dropped.
-    /// </summary>
-    private void Airborne()
-    {
-        transform.Rotate(Vector3.UnitX, 1f);
-        Vector3 pull = transform.forward - transform.up;
-        if (pull.Y > 0f) pull.Y = 0f;
-        rb!.AddForce(pull, ForceMode.VelocityChange);
-    }
-
     // ---- pedal commands --------------------------------------------------------------------------
 
     /// <summary>Throttle.</summary>
@@ -195,8 +169,7 @@ public sealed class Carmain : Behaviour, IGrippedCar
     {
         if (dontRun || rb is null) return;
         h = h >= 0f && h < 1f ? slip : 1f;
-        a = b * MathF.Sqrt(maxs - speed);
-        if (!float.IsNaN(a)) rb.AddForce(transform.forward * a, ForceMode.VelocityChange);
+        a = CarMotion.Push(rb, transform.forward, b * MathF.Sqrt(maxs - speed));
         lvec = 0.9f * a;
     }
 
@@ -222,8 +195,7 @@ public sealed class Carmain : Behaviour, IGrippedCar
         {
             h = -1f;
         }
-        a = 2f * b * MathF.Sqrt(maxs - speed - 20f);
-        if (!float.IsNaN(a)) rb.AddForce(-transform.forward * a, ForceMode.VelocityChange);
+        a = CarMotion.Push(rb, -transform.forward, 2f * b * MathF.Sqrt(maxs - speed - 20f));
         lvec = -0.9f * a;
     }
 
@@ -232,15 +204,7 @@ public sealed class Carmain : Behaviour, IGrippedCar
     {
         if (rb is null) return;
         if (sliptime > 10) h = 1f;
-        if (lvec > 0f)
-        {
-            rb.AddForce(transform.forward * lvec, ForceMode.VelocityChange);
-            lvec -= 0.01f;
-        }
-        else
-        {
-            lvec = 0f;
-        }
+        lvec = CarMotion.Coast(rb, transform, lvec);
     }
 
     // ---- steering commands -----------------------------------------------------------------------
@@ -341,23 +305,9 @@ public sealed class Carmain : Behaviour, IGrippedCar
         }
 
         // Anti-roll: a car on its side or nose is put back on its wheels.
-        Vector3 e = transform.localEulerAngles;
-        if (e.Z >= 30f && e.Z <= 330f)
-        {
-            e.Z = 0f;
-            transform.localEulerAngles = e;
-        }
-        if (e.X >= 80f && e.X <= 300f)
-        {
-            e.X = 0f;
-            transform.localEulerAngles = e;
-        }
+        CarMotion.AntiRoll(transform);
 
-        if (eds is not null)
-        {
-            float thrust = float.IsNaN(a) ? 0f : a;
-            eds.pitch = 0.5f * thrust + speed / 20f + 0.5f;
-        }
+        CarMotion.MotorPitch(eds, a, speed);
 
         if (raining)
         {
@@ -380,13 +330,7 @@ public sealed class Carmain : Behaviour, IGrippedCar
         }
     }
 
-    private void StartSmoke()
-    {
-        k1?.Play();
-        k2?.Play();
-        k3?.Play();
-        k4?.Play();
-    }
+    private void StartSmoke() => CarMotion.Smoke(k1, k2, k3, k4);
 
     // ---- lights, time-up, turbo --------------------------------------------------------------------
 
@@ -440,4 +384,6 @@ public sealed class Carmain : Behaviour, IGrippedCar
     int IGrippedCar.back => back;
     float IGrippedCar.speed => speed;
     int IGrippedCar.sliptime => sliptime;
+
+    void IDrivenCar.Braking() => back = -1;
 }

@@ -1,7 +1,5 @@
 using System.Data.Common;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
-using Npgsql;
 using Xunit;
 
 namespace Pelvane.Server.Tests.Realtime;
@@ -12,14 +10,13 @@ namespace Pelvane.Server.Tests.Realtime;
 /// </summary>
 public abstract class SharedDatabaseInstances : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pelvane-rooms-" + Guid.NewGuid().ToString("N")[..10]);
-    private string? _schema;
+    private TestDatabase? _db;
 
     public PelvaneServerHost First { get; private set; } = null!;
 
     public PelvaneServerHost Second { get; private set; } = null!;
 
-    public string Database { get; private set; } = "";
+    public string Database => _db?.Database ?? "";
 
     public bool Started => First is not null;
 
@@ -27,21 +24,10 @@ public abstract class SharedDatabaseInstances : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Directory.CreateDirectory(_folder);
-        if (UsesPostgres)
+        _db = await TestDatabase.CreateAsync(UsesPostgres, "rooms");
+        if (_db is null)
         {
-            string? conn = IUsesPostgres.ConnectionString;
-            if (conn is null)
-            {
-                return;
-            }
-            _schema = "rooms_" + Guid.NewGuid().ToString("N")[..10];
-            await RunPostgresAsync(conn, $"CREATE SCHEMA {_schema}");
-            Database = new NpgsqlConnectionStringBuilder(conn) { SearchPath = _schema }.ConnectionString;
-        }
-        else
-        {
-            Database = Path.Combine(_folder, "shared.db");
+            return;
         }
         First = await PelvaneServerHost.StartAsync(Options("first"));
         Second = await PelvaneServerHost.StartAsync(Options("second"));
@@ -50,7 +36,7 @@ public abstract class SharedDatabaseInstances : IAsyncLifetime
     private ServerOptions Options(string name) => new()
     {
         Database = Database,
-        DataFolder = Path.Combine(_folder, name),
+        DataFolder = Path.Combine(_db!.Folder, name),
         PasswordIterations = 1000,
         ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
     };
@@ -58,8 +44,7 @@ public abstract class SharedDatabaseInstances : IAsyncLifetime
     /// <summary>Runs SQL on the shared database, for planting or checking registry rows.</summary>
     public async Task<object?> ScalarAsync(string sql)
     {
-        await using DbConnection connection = UsesPostgres ? new NpgsqlConnection(Database) : new SqliteConnection($"Data Source={Database}");
-        await connection.OpenAsync();
+        await using DbConnection connection = await _db!.OpenAsync();
         await using DbCommand command = connection.CreateCommand();
         command.CommandText = sql;
         return await command.ExecuteScalarAsync();
@@ -75,27 +60,10 @@ public abstract class SharedDatabaseInstances : IAsyncLifetime
         {
             await First.DisposeAsync();
         }
-        if (_schema is not null)
+        if (_db is not null)
         {
-            NpgsqlConnection.ClearAllPools();
-            await RunPostgresAsync(IUsesPostgres.ConnectionString!, $"DROP SCHEMA {_schema} CASCADE");
+            await _db.DisposeAsync();
         }
-        SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static async Task RunPostgresAsync(string conn, string sql)
-    {
-        await using var connection = new NpgsqlConnection(conn);
-        await connection.OpenAsync();
-        await using var command = new NpgsqlCommand(sql, connection);
-        await command.ExecuteNonQueryAsync();
     }
 }
 

@@ -82,19 +82,12 @@ public sealed class Carmain_2p : Behaviour, IGrippedCar
         if (smf is not null) smf.target = transform;
         back = 1;
 
-        rb = GetComponent<Rigidbody>();
-        if (rb is not null)
-        {
-            rb.centerOfMass = new Vector3(0f, -1f, 0f);
-            rb.maxAngularVelocity = 0.1f;
-        }
-        k1 = kemuri1?.GetComponent<ParticleSystem>();
-        k2 = kemuri2?.GetComponent<ParticleSystem>();
-        k3 = kemuri3?.GetComponent<ParticleSystem>();
-        k4 = kemuri4?.GetComponent<ParticleSystem>();
-        AudioSource[] sources = GetComponents<AudioSource>();
-        if (sources.Length > 0) auds = sources[0];
-        if (sources.Length > 1) eds = sources[1];
+        rb = CarMotion.SetUpBody(this);
+        k1 = CarMotion.Emitter(kemuri1);
+        k2 = CarMotion.Emitter(kemuri2);
+        k3 = CarMotion.Emitter(kemuri3);
+        k4 = CarMotion.Emitter(kemuri4);
+        (auds, eds) = CarMotion.Sounds(this);
         gyaimg = gyaobj?.GetComponent<Image>();
         gyaa = false;
         imgfadeout = true;
@@ -111,9 +104,8 @@ public sealed class Carmain_2p : Behaviour, IGrippedCar
         if (rb is null) return;
         speed = rb.velocity.Length();
         a = 0f;
-        if (ur is not null && Physics.Raycast(ur.position, ur.forward, out uhit, 16f)) rl = uhit.distance;
-        else rl = 0f;
-        if (rl > 0.7f && transform.up.Y >= Carmain.LevelEnough) Airborne();
+        rl = CarMotion.GroundRay(ur, out uhit) ? uhit.distance : 0f;
+        if (rl > 0.7f && transform.up.Y >= Carmain.LevelEnough) CarMotion.Airborne(transform, rb);
         back = 1;
         tlight?.SetActive(false);
 
@@ -159,14 +151,6 @@ public sealed class Carmain_2p : Behaviour, IGrippedCar
         return 0;
     }
 
-    /// <summary>Over a crest: nose down a degree, pulled back towards the road without ever being lifted.</summary>
-    private void Airborne()
-    {
-        transform.Rotate(Vector3.UnitX, 1f);
-        Vector3 pull = transform.forward - transform.up;
-        if (pull.Y > 0f) pull.Y = 0f;
-        rb!.AddForce(pull, ForceMode.VelocityChange);
-    }
 
     private void TurnFrontWheels(float yaw)
     {
@@ -184,8 +168,7 @@ public sealed class Carmain_2p : Behaviour, IGrippedCar
     {
         if (rb is null) return;
         h = h == 0 ? 18 : 1;
-        a = b * MathF.Sqrt(maxs - speed);
-        if (!float.IsNaN(a)) rb.AddForce(transform.forward * a, ForceMode.VelocityChange);
+        a = CarMotion.Push(rb, transform.forward, b * MathF.Sqrt(maxs - speed));
         lvec = 0.9f * a;
     }
 
@@ -209,8 +192,7 @@ public sealed class Carmain_2p : Behaviour, IGrippedCar
         {
             h = -1;
         }
-        a = 2f * b * MathF.Sqrt(maxs - speed - 20f);
-        if (!float.IsNaN(a)) rb.AddForce(-transform.forward * a, ForceMode.VelocityChange);
+        a = CarMotion.Push(rb, -transform.forward, 2f * b * MathF.Sqrt(maxs - speed - 20f));
         lvec = -0.9f * a;
     }
 
@@ -218,15 +200,7 @@ public sealed class Carmain_2p : Behaviour, IGrippedCar
     public void N()
     {
         if (rb is null) return;
-        if (lvec > 0f)
-        {
-            rb.AddForce(transform.forward * lvec, ForceMode.VelocityChange);
-            lvec -= 0.01f;
-        }
-        else
-        {
-            lvec = 0f;
-        }
+        lvec = CarMotion.Coast(rb, transform, lvec);
     }
 
     /// <summary>Steer; x &gt; 0 turns right. The front wheels are turned by the step, not here.</summary>
@@ -265,13 +239,7 @@ public sealed class Carmain_2p : Behaviour, IGrippedCar
         gt = 0;
     }
 
-    private void StartSmoke()
-    {
-        k1?.Play();
-        k2?.Play();
-        k3?.Play();
-        k4?.Play();
-    }
+    private void StartSmoke() => CarMotion.Smoke(k1, k2, k3, k4);
 
     // ---- every frame -----------------------------------------------------------------------------
 
@@ -298,11 +266,7 @@ public sealed class Carmain_2p : Behaviour, IGrippedCar
             transform.localEulerAngles = e;
         }
 
-        if (eds is not null)
-        {
-            float thrust = float.IsNaN(a) ? 0f : a;
-            eds.pitch = 0.5f * thrust + speed / 20f + 0.5f;
-        }
+        CarMotion.MotorPitch(eds, a, speed);
     }
 
     /// <summary>An angle of 0..360 as -180..180.</summary>

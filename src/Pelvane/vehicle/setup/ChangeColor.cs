@@ -64,13 +64,13 @@ public sealed class ChangeColor : Behaviour
         if (Paint is { } m) m.SetColor("_EmissionColor", x != 0 ? noremicolor : new Color(0f, 0f, 0f, 1f));
     }
 
-    private Material? Paint
+    private Material? Paint => PaintOf(rd, paintIndex);
+
+    /// <summary>The paint material of a painted part: <paramref name="rd"/>'s material <paramref name="index"/>, if it has one.</summary>
+    public static Material? PaintOf(Renderer? rd, int index)
     {
-        get
-        {
-            if (rd is null) return null;
-            Material[] mats = rd.materials;
-            return paintIndex >= 0 && paintIndex < mats.Length ? mats[paintIndex] : null;
-        }
+        if (rd is null) return null;
+        Material[] mats = rd.materials;
+        return index >= 0 && index < mats.Length ? mats[index] : null;
     }
 }

@@ -1,6 +1,6 @@
-namespace Pelvane.Multiplayer;
+namespace Pelvane.Realtime;
 
-/// <summary>The names of the room calls the online car sends and answers (the room's server accepts only these).</summary>
+/// <summary>The names of the room calls the online car sends and answers; <see cref="RoomCalls"/> says what each takes.</summary>
 public static class RoomCallNames
 {
     public const string LightOnOff = "LightOnOff";
