@@ -44,13 +44,28 @@ public sealed class DesktopHost
         return _windowThread.Invoke(() => RunHere(start));
     }
 
+    /// <summary>
+    /// Resizes the kept window and waits (up to a second) until the system has applied it: the resize reaches
+    /// the window some frames late, and a run whose first frames still see the old size lays out its screen twice.
+    /// </summary>
+    private static void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        var waited = Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) && waited.ElapsedMilliseconds < 1000)
+        {
+            Thread.Sleep(2);
+            Raylib.PollInputEvents();
+        }
+    }
+
     private int RunHere(Action start)
     {
         if (_windowOpen && Raylib.IsWindowReady())
         {
             Raylib.SetWindowTitle(_options.Title);
-            if (Raylib.GetScreenWidth() != _options.Width || Raylib.GetScreenHeight() != _options.Height)
-                Raylib.SetWindowSize(_options.Width, _options.Height);
+            if (Raylib.GetRenderWidth() != _options.Width || Raylib.GetRenderHeight() != _options.Height)
+                Resize(_options.Width, _options.Height);
         }
         else
         {
