@@ -165,14 +165,25 @@ internal sealed class ParseEndpoint
         {
             return null;
         }
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(buffer.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = Limits.MaxDepth });
+            document = JsonDocument.Parse(buffer.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = Limits.MaxDepth });
         }
         catch (JsonException)
         {
             throw new ParseException(ParseCodes.InvalidJson, "Invalid JSON.");
         }
+        try
+        {
+            TextCheck.Check(document.RootElement);
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+        return document;
     }
 
     private static ParseException TooLarge() =>

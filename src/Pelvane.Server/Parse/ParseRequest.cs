@@ -42,7 +42,13 @@ internal sealed class ParseRequest : IDisposable
     {
         if (Query is not null)
         {
-            return Query.TryGetValue(name, out var values) ? values.ToString() : null;
+            if (!Query.TryGetValue(name, out var values))
+            {
+                return null;
+            }
+            string text = values.ToString();
+            TextCheck.CheckNul(text);
+            return text;
         }
         if (Body.ValueKind == JsonValueKind.Object && Body.TryGetProperty(name, out JsonElement value))
         {
@@ -77,6 +83,7 @@ internal sealed class ParseRequest : IDisposable
         {
             JsonDocument document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = Limits.MaxDepth });
             _owned.Add(document);
+            TextCheck.Check(document.RootElement);
             return document.RootElement;
         }
         catch (JsonException)
