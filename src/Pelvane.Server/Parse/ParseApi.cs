@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Pelvane.Server.Security;
+using Pelvane.Server.Storage;
 
 namespace Pelvane.Server.Parse;
 
@@ -134,6 +135,10 @@ internal sealed class ParseApi
         catch (ParseException error)
         {
             return new ParseResponse(error.Status, ParseJson.Error(error.Code, error.Message));
+        }
+        catch (DatabaseUnavailableException)
+        {
+            return ParseEndpoint.DatabaseUnavailable();
         }
         catch (Exception error)
         {

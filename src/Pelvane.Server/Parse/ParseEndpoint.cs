@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
+using Pelvane.Server.Storage;
 
 namespace Pelvane.Server.Parse;
 
@@ -77,6 +78,12 @@ internal sealed class ParseEndpoint
             answer = error.StatusCode == 413
                 ? new ParseResponse(413, ParseJson.Error(ParseCodes.ObjectTooLarge, $"The request body is larger than {Limits.MaxBodyBytes} bytes."))
                 : new ParseResponse(error.StatusCode, ParseJson.Error(ParseCodes.InvalidJson, "The request could not be read."));
+        }
+        catch (DatabaseUnavailableException)
+        {
+            // Logged once by the database's outage watch, not once per call.
+            answer = DatabaseUnavailable();
+            response.Headers.RetryAfter = "5";
         }
         catch (Exception error)
         {
@@ -185,6 +192,10 @@ internal sealed class ParseEndpoint
         }
         return document;
     }
+
+    /// <summary>The answer while the database is away: 503, so clients and load balancers know to try again.</summary>
+    public static ParseResponse DatabaseUnavailable() =>
+        new(503, ParseJson.Error(ParseCodes.InternalServerError, "The database is unavailable; try again shortly."));
 
     private static ParseException TooLarge() =>
         new(ParseCodes.ObjectTooLarge, $"The request body is larger than {Limits.MaxBodyBytes} bytes.", 413);

@@ -98,7 +98,11 @@ internal sealed partial class RoomServer
             catch (Exception ex)
             {
                 // A database hiccup must not end the rooms: they keep running here and are written again later.
-                _log.LogWarning(ex, "Rooms: the registry could not be updated");
+                // An outage is logged once by the database itself.
+                if (ex is not Storage.DatabaseUnavailableException)
+                {
+                    _log.LogWarning(ex, "Rooms: the registry could not be updated");
+                }
                 await Task.Delay(TimeSpan.FromSeconds(1), CancellationToken.None).ConfigureAwait(false);
             }
         }
@@ -150,9 +154,13 @@ internal sealed partial class RoomServer
         {
             remote = _registry is null ? null : await _registry.FindOpenAsync(member.GameVersion).ConfigureAwait(false);
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is not Storage.DatabaseUnavailableException)
         {
             _log.LogWarning(ex, "Rooms: the registry could not be read");
+        }
+        catch (Storage.DatabaseUnavailableException)
+        {
+            // Logged once by the database; the member is answered as when no room is open elsewhere.
         }
         lock (_gate)
         {

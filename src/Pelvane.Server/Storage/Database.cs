@@ -28,6 +28,9 @@ internal sealed class Database : IAsyncDisposable
 
     public QueryCache Cache { get; } = new();
 
+    /// <summary>Whether the database is away, and the log of its outages.</summary>
+    public DatabaseOutage Outage { get; private set; } = null!;
+
     public DbSessionPool Readers { get; private set; } = null!;
 
     public WriteQueue Writer { get; private set; } = null!;
@@ -35,6 +38,7 @@ internal sealed class Database : IAsyncDisposable
     public static async Task<Database> OpenAsync(ServerOptions options, ILogger log, CancellationToken ct)
     {
         Database database = CreateFor(options);
+        database.Outage = new DatabaseOutage(log);
         await database.MigrateAsync(ct).ConfigureAwait(false);
         int readers = Math.Clamp(Environment.ProcessorCount, 2, 16);
         var sessions = new List<DbSession>(readers);
@@ -48,7 +52,7 @@ internal sealed class Database : IAsyncDisposable
         {
             database._checkpointer = new Checkpointer(await database.OpenSessionAsync(ct).ConfigureAwait(false), log);
         }
-        database.Writer = new WriteQueue(writer, database.OpenWriterAsync, database.Cache, log);
+        database.Writer = new WriteQueue(writer, database.OpenWriterAsync, database.Cache, database.Outage, log);
         return database;
     }
 
@@ -57,6 +61,21 @@ internal sealed class Database : IAsyncDisposable
     /// (a database restart) is tried once more on a fresh connection.
     /// </summary>
     public async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> read)
+    {
+        long started = DatabaseOutage.Now();
+        try
+        {
+            T result = await ReadOnceMoreAfterLostConnectionAsync(read).ConfigureAwait(false);
+            Outage.Succeeded(started);
+            return result;
+        }
+        catch (Exception error) when (DatabaseOutage.IsUnavailable(error))
+        {
+            throw Outage.Failed(error);
+        }
+    }
+
+    private async Task<T> ReadOnceMoreAfterLostConnectionAsync<T>(Func<DbSession, Task<T>> read)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -121,6 +140,9 @@ internal sealed class Database : IAsyncDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = false,
+            // A write lock another program keeps fails the call after the busy timeout below (a 503),
+            // instead of retrying for the driver's default 30 s.
+            DefaultTimeout = 5,
         };
         return new Database(DatabaseKind.Sqlite, sqlite.ConnectionString, $"SQLite {path}");
     }

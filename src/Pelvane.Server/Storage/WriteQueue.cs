@@ -17,14 +17,16 @@ internal sealed class WriteQueue : IAsyncDisposable
     private readonly Func<CancellationToken, Task<DbSession>> _open;
     private DbSession _session;
     private readonly QueryCache _cache;
+    private readonly DatabaseOutage _outage;
     private readonly ILogger _log;
     private readonly Task _loop;
 
-    public WriteQueue(DbSession session, Func<CancellationToken, Task<DbSession>> open, QueryCache cache, ILogger log)
+    public WriteQueue(DbSession session, Func<CancellationToken, Task<DbSession>> open, QueryCache cache, DatabaseOutage outage, ILogger log)
     {
         _session = session;
         _open = open;
         _cache = cache;
+        _outage = outage;
         _log = log;
         _loop = Task.Run(RunLoopAsync);
     }
@@ -54,9 +56,20 @@ internal sealed class WriteQueue : IAsyncDisposable
             {
                 continue;
             }
-            await ReconnectIfBrokenAsync().ConfigureAwait(false);
+            long started = DatabaseOutage.Now();
+            if (await ReconnectIfBrokenAsync().ConfigureAwait(false) is Exception away)
+            {
+                // Without a connection every job of the batch fails alike; the next batch tries again.
+                Exception failure = _outage.Failed(away);
+                batch.ForEach(job => job.Fail(failure));
+                continue;
+            }
             if (await TryRunBatchAsync(batch).ConfigureAwait(false))
             {
+                if (batch.Count > 0)
+                {
+                    _outage.Succeeded(started);
+                }
                 Finish(batch);
                 continue;
             }
@@ -67,11 +80,12 @@ internal sealed class WriteQueue : IAsyncDisposable
         }
     }
 
-    private async Task ReconnectIfBrokenAsync()
+    /// <summary>Null when the writer has a working connection; otherwise why a new one could not be opened.</summary>
+    private async Task<Exception?> ReconnectIfBrokenAsync()
     {
         if (!_session.IsBroken)
         {
-            return;
+            return null;
         }
         try
         {
@@ -79,11 +93,11 @@ internal sealed class WriteQueue : IAsyncDisposable
             await _session.DisposeAsync().ConfigureAwait(false);
             _session = fresh;
             _log.LogWarning("The writer's database connection was lost and has been reopened");
+            return null;
         }
         catch (Exception error)
         {
-            // The jobs of this batch fail on the broken connection; the next batch tries again.
-            _log.LogError(error, "Reopening the writer's database connection failed");
+            return error;
         }
     }
 
@@ -109,7 +123,7 @@ internal sealed class WriteQueue : IAsyncDisposable
         catch (Exception error)
         {
             await SafeRollbackAsync().ConfigureAwait(false);
-            batch[0].Fail(error);
+            batch[0].Fail(_outage.Failed(error));
             batch.Clear();
             return true;
         }
@@ -117,7 +131,12 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     private async Task RunAloneAsync(WriteJob job)
     {
-        await ReconnectIfBrokenAsync().ConfigureAwait(false);
+        long started = DatabaseOutage.Now();
+        if (await ReconnectIfBrokenAsync().ConfigureAwait(false) is Exception away)
+        {
+            job.Fail(_outage.Failed(away));
+            return;
+        }
         try
         {
             await _session.BeginAsync().ConfigureAwait(false);
@@ -127,9 +146,10 @@ internal sealed class WriteQueue : IAsyncDisposable
         catch (Exception error)
         {
             await SafeRollbackAsync().ConfigureAwait(false);
-            job.Fail(error);
+            job.Fail(_outage.Failed(error));
             return;
         }
+        _outage.Succeeded(started);
         if (job.TouchedClass is not null)
         {
             _cache.Invalidate(job.TouchedClass);
@@ -160,9 +180,13 @@ internal sealed class WriteQueue : IAsyncDisposable
         {
             await _session.RollbackAsync().ConfigureAwait(false);
         }
-        catch (Exception error)
+        catch (Exception error) when (!_session.IsBroken && !DatabaseOutage.IsUnavailable(error))
         {
             _log.LogWarning(error, "Rollback failed");
+        }
+        catch (Exception)
+        {
+            // The connection is gone, and its transaction with it; the outage is logged where the job fails.
         }
     }
 

@@ -49,6 +49,12 @@ internal sealed class ActivityLogEndpoint
         {
             await _store.InsertAsync(coin, os).ConfigureAwait(false);
         }
+        catch (DatabaseUnavailableException)
+        {
+            response.StatusCode = 503;
+            await response.WriteAsync("database unavailable").ConfigureAwait(false);
+            return;
+        }
         catch (Exception error)
         {
             _log.LogError(error, "Storing an activity record failed");
@@ -122,6 +128,11 @@ internal sealed class ActivityLogEndpoint
         }
         catch (JsonException)
         {
+            return "The body is not valid JSON.";
+        }
+        catch (InvalidOperationException)
+        {
+            // GetString of bytes that are not UTF-8, or of a lone surrogate.
             return "The body is not valid JSON.";
         }
     }
