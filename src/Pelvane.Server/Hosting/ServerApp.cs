@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -37,11 +38,13 @@ internal static class ServerApp
         builder.Configuration.Sources.Clear();
         builder.Configuration.AddInMemoryCollection();
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var rejected = new RejectedRequestBodies();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = 4 * Limits.MaxBodyBytes;
-            kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+            kestrel.Limits.MaxRequestHeadersTotalSize = Limits.MaxHeaderBytes;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(rejected.Wrap));
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
@@ -68,9 +71,10 @@ internal static class ServerApp
         options.ConfigureServices?.Invoke(builder.Services);
 
         WebApplication app = builder.Build();
+        IDisposable rejections = app.Services.GetRequiredService<DiagnosticListener>().Subscribe(rejected, RejectedRequestBodies.IsEnabled);
         ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Pelvane.Server");
         Database database = await Database.OpenAsync(options, log, ct).ConfigureAwait(false);
-        var owned = new List<IDisposable>();
+        var owned = new List<IDisposable> { rejections };
         try
         {
             context.Database = database;

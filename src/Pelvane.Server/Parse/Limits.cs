@@ -15,6 +15,7 @@ internal static class Limits
     public const int MaxLimit = 1000;
     public const int MaxSkip = 100_000;
     public const int MaxBatchRequests = 50;
+    public const int MaxHeaderBytes = 32 * 1024;
 
     /// <summary>Largest magnitude of a stored number (well inside the exact range of a double).</summary>
     public const double MaxNumber = 1e15;
