@@ -19,6 +19,7 @@ internal sealed class Database : IAsyncDisposable
         Kind = kind;
         _connectionString = connectionString;
         Description = description;
+        Schemas = new ClassSchemas(() => Writer);
     }
 
     public DatabaseKind Kind { get; }
@@ -27,6 +28,12 @@ internal sealed class Database : IAsyncDisposable
     public string Description { get; }
 
     public QueryCache Cache { get; } = new();
+
+    /// <summary>The fixed type of every class field.</summary>
+    public ClassSchemas Schemas { get; }
+
+    /// <summary>Bounds the costly queries each client address may run at once.</summary>
+    public CostlyQueryGate CostlyQueries { get; } = new();
 
     public DbSessionPool Readers { get; private set; } = null!;
 
@@ -211,6 +218,15 @@ internal sealed class Database : IAsyncDisposable
                 await session.RunAsync(statement).ConfigureAwait(false);
             }
             await session.RunAsync("INSERT INTO pelvane_schema (version) VALUES (2)").ConfigureAwait(false);
+        }
+        if (version < 3)
+        {
+            foreach (string statement in Schema.Version3())
+            {
+                await session.RunAsync(statement).ConfigureAwait(false);
+            }
+            await FieldTypeMigration.DeriveAsync(session).ConfigureAwait(false);
+            await session.RunAsync("INSERT INTO pelvane_schema (version) VALUES (3)").ConfigureAwait(false);
         }
         // Later schema versions add their steps here, each guarded by the stored version.
         await session.CommitAsync().ConfigureAwait(false);
