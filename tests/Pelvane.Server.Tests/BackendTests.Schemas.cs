@@ -137,6 +137,35 @@ public abstract partial class BackendTests
         (await client.PostAsync("classes/Old", new { hiscore = 6, name = "second" })).ShouldBe(201);
     }
 
+    /// <summary>A sort over more than 20000 objects is refused; narrowed by an indexed equality it runs.</summary>
+    [BackendFact]
+    public async Task SortsTooBigForMemoryAreRefusedUnlessNarrowed()
+    {
+        string board = NewClass();
+        await using (DbConnection connection = await _server.OpenDatabaseAsync())
+        {
+            const string rows = "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 20001) ";
+            foreach (string sql in (string[])[
+                rows + $"INSERT INTO objects (class_name, object_id, created_at, updated_at, owner_installation, data) SELECT '{board}', 'r' || i, i, i, 'i', '{{\"name\":\"n' || i || '\",\"hiscore\":' || i || '}}' FROM n",
+                rows + $"INSERT INTO object_numbers (class_name, object_id, field, value) SELECT '{board}', 'r' || i, 'hiscore', i FROM n",
+                rows + $"INSERT INTO object_texts (class_name, object_id, field, value) SELECT '{board}', 'r' || i, 'name', 'n' || i FROM n"])
+            {
+                await using DbCommand command = connection.CreateCommand();
+                command.CommandText = sql;
+                await command.ExecuteNonQueryAsync();
+            }
+        }
+        ParseClient client = _server.Client();
+        Reply refused = await client.GetAsync($"classes/{board}?order=name,-hiscore");
+        refused.ShouldFail(400, 102);
+        Assert.Contains("would sort more than 20000 objects", refused.Json.GetProperty("error").GetString());
+        Reply narrowed = await client.GetAsync($"classes/{board}?order=name,-hiscore&where=" + Uri.EscapeDataString("""{"hiscore":20001}"""));
+        narrowed.ShouldBe(200);
+        Assert.Equal("n20001", Assert.Single(narrowed.Results).GetProperty("name").GetString());
+        Reply deep = await client.GetAsync($"classes/{board}?order=-hiscore&skip=19990&limit=3");
+        Assert.Equal(new[] { 11.0, 10, 9 }, deep.Results.Select(r => r.GetProperty("hiscore").GetDouble()));
+    }
+
     private static ServerOptions HostOptions(TestDatabase db) => new()
     {
         Database = db.Database,

@@ -34,6 +34,35 @@ public sealed class QueryPlanTests : IClassFixture<SqliteServer>
         Assert.DoesNotContain("SCAN o", plan);
     }
 
+    /// <summary>Refusing a sort too big for memory, and skipping deep into a board, read index entries, not objects.</summary>
+    [Theory]
+    [InlineData("candidates", "USING COVERING INDEX")]
+    [InlineData("numbers", "SEARCH k USING COVERING INDEX object_numbers_by_value (class_name=? AND field=?)")]
+    [InlineData("texts", "SEARCH k USING COVERING INDEX object_texts_by_value (class_name=? AND field=?)")]
+    public async Task CostlyStepsStayInTheIndexes(string step, string expected)
+    {
+        var query = new ObjectQuery();
+        query.Order.Add(new OrderKey("name", false));
+        query.Order.Add(new OrderKey("hiscore", true));
+        string sql = step switch
+        {
+            "candidates" => ObjectStore.CandidateCountSql(new QueryPlan("RankingData", query)),
+            "numbers" => ObjectStore.KeysAloneSql("object_numbers", "DESC"),
+            _ => ObjectStore.KeysAloneSql("object_texts", "ASC"),
+        };
+        string plan = await ExplainAsync(sql);
+        Assert.Contains(expected, plan);
+        Assert.DoesNotContain("USE TEMP B-TREE", plan.Split('\n').First());
+        if (step == "candidates")
+        {
+            Assert.DoesNotContain("SCAN o\n", plan + "\n");
+        }
+        else
+        {
+            Assert.Contains("SEARCH o USING INDEX sqlite_autoindex_objects_1 (class_name=? AND object_id=?)", plan);
+        }
+    }
+
     [Fact]
     public void CostlyQueriesAreBoundedPerClientAddress()
     {

@@ -282,9 +282,7 @@ internal sealed class ObjectStore
             }
             int before = rows.Count;
             string sql = keysAlone && keys is not null
-                ? $"SELECT {Columns} FROM (SELECT k.object_id, k.value FROM {keys} k WHERE k.class_name = @c AND k.field = @of"
-                    + $" ORDER BY k.value {dir}, k.object_id {dir} LIMIT @lim OFFSET @off) p"
-                    + $" JOIN objects o ON o.class_name = @c AND o.object_id = p.object_id ORDER BY p.value {dir}, p.object_id {dir}"
+                ? KeysAloneSql(keys, dir)
                 : $"SELECT {Columns} FROM {from}{plan.ConditionSql} ORDER BY {order} LIMIT @lim OFFSET @off";
             await ReadRowsAsync(session, plan, sql, wanted, skip, rows).ConfigureAwait(false);
             int read = rows.Count - before;
@@ -303,6 +301,19 @@ internal sealed class ObjectStore
             skip -= (int)Math.Min(skip, Convert.ToInt64(await session.ScalarAsync(count).ConfigureAwait(false), CultureInfo.InvariantCulture));
         }
     }
+
+    /// <summary>A page of one key table's group: the skip walks the key index alone, then the page's objects are read.</summary>
+    internal static string KeysAloneSql(string keyTable, string dir) =>
+        $"SELECT {Columns} FROM (SELECT k.object_id, k.value FROM {keyTable} k WHERE k.class_name = @c AND k.field = @of"
+        + $" ORDER BY k.value {dir}, k.object_id {dir} LIMIT @lim OFFSET @off) p"
+        + $" JOIN objects o ON o.class_name = @c AND o.object_id = p.object_id ORDER BY p.value {dir}, p.object_id {dir}";
+
+    /// <summary>Counts a sort's candidates (up to @lim) from the indexes, without reading an object.</summary>
+    internal static string CandidateCountSql(QueryPlan plan) =>
+        $"SELECT COUNT(*) FROM (SELECT o.object_id FROM {CandidatesFrom(plan)} LIMIT @lim) s";
+
+    private static string CandidatesFrom(QueryPlan plan) =>
+        $"{plan.DriverFrom}objects o WHERE o.class_name = @c{plan.DriverSql("o")}{plan.ConditionSql}";
 
     private static async Task ReadRowsAsync(DbSession session, QueryPlan plan, string sql, int limit, int offset, List<StoredObject> rows)
     {
@@ -323,8 +334,8 @@ internal sealed class ObjectStore
     /// </summary>
     private static async Task<QueryResult> QueryInMemoryAsync(DbSession session, QueryPlan plan, ObjectQuery query)
     {
-        string from = $"{plan.DriverFrom}objects o WHERE o.class_name = @c{plan.DriverSql("o")}{plan.ConditionSql}";
-        DbCommand count = session.Command($"SELECT COUNT(*) FROM (SELECT o.object_id FROM {from} LIMIT @lim) s");
+        string from = CandidatesFrom(plan);
+        DbCommand count = session.Command(CandidateCountSql(plan));
         plan.BindAll(count);
         DbSession.Bind(count, "@lim", (long)MemoryQueryCap + 1);
         if (Convert.ToInt64(await session.ScalarAsync(count).ConfigureAwait(false), CultureInfo.InvariantCulture) > MemoryQueryCap)
