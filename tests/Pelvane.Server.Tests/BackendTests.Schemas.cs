@@ -148,7 +148,8 @@ public abstract partial class BackendTests
             foreach (string sql in (string[])[
                 rows + $"INSERT INTO objects (class_name, object_id, created_at, updated_at, owner_installation, data) SELECT '{board}', 'r' || i, i, i, 'i', '{{\"name\":\"n' || i || '\",\"hiscore\":' || i || '}}' FROM n",
                 rows + $"INSERT INTO object_numbers (class_name, object_id, field, value) SELECT '{board}', 'r' || i, 'hiscore', i FROM n",
-                rows + $"INSERT INTO object_texts (class_name, object_id, field, value) SELECT '{board}', 'r' || i, 'name', 'n' || i FROM n"])
+                rows + $"INSERT INTO object_texts (class_name, object_id, field, value) SELECT '{board}', 'r' || i, 'name', 'n' || i FROM n",
+                rows + $"INSERT INTO object_texts (class_name, object_id, field, value) SELECT '{board}', 'r' || i, 'kind', 'car' FROM n"])
             {
                 await using DbCommand command = connection.CreateCommand();
                 command.CommandText = sql;
@@ -162,6 +163,11 @@ public abstract partial class BackendTests
         Reply narrowed = await client.GetAsync($"classes/{board}?order=name,-hiscore&where=" + Uri.EscapeDataString("""{"hiscore":20001}"""));
         narrowed.ShouldBe(200);
         Assert.Equal("n20001", Assert.Single(narrowed.Results).GetProperty("name").GetString());
+        // An equality most objects meet is checked while walking the order's index: the same answers.
+        Reply wide = await client.GetAsync($"classes/{board}?order=-hiscore&limit=2&where=" + Uri.EscapeDataString("""{"kind":"car"}"""));
+        Assert.Equal(new[] { 20001.0, 20000 }, wide.Results.Select(r => r.GetProperty("hiscore").GetDouble()));
+        Reply oldest = await client.GetAsync($"classes/{board}?limit=2&skip=5&where=" + Uri.EscapeDataString("""{"kind":"car"}"""));
+        Assert.Equal(new[] { 6.0, 7 }, oldest.Results.Select(r => r.GetProperty("hiscore").GetDouble()));
         Reply deep = await client.GetAsync($"classes/{board}?order=-hiscore&skip=19990&limit=3");
         Assert.Equal(new[] { 11.0, 10, 9 }, deep.Results.Select(r => r.GetProperty("hiscore").GetDouble()));
     }

@@ -18,6 +18,12 @@ internal sealed class ObjectStore
 {
     public const int MemoryQueryCap = 20_000;
 
+    /// <summary>
+    /// An equality met by more objects than this is checked while walking the order's index (the
+    /// first page comes soon) rather than sorting all it finds.
+    /// </summary>
+    public const int WideCondition = 10_000;
+
     private const string Columns = "o.object_id, o.created_at, o.updated_at, o.data, o.owner_user, o.owner_installation";
 
     private readonly Database _db;
@@ -227,6 +233,16 @@ internal sealed class ObjectStore
         if (plan.InMemory)
         {
             return await QueryInMemoryAsync(session, plan, query).ConfigureAwait(false);
+        }
+        if (query.Limit > 0 && plan.DriverFrom.Length > 0 && plan.OrderIsIndexed)
+        {
+            DbCommand matches = session.Command(plan.DriverCountSql);
+            plan.BindAll(matches);
+            DbSession.Bind(matches, "@lim", (long)WideCondition + 1);
+            if (Convert.ToInt64(await session.ScalarAsync(matches).ConfigureAwait(false), CultureInfo.InvariantCulture) > WideCondition)
+            {
+                plan.WalkWithoutDriver();
+            }
         }
         var rows = new List<StoredObject>(Math.Min(query.Limit, 128));
         if (query.Limit > 0)

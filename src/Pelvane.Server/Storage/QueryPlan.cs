@@ -110,19 +110,39 @@ internal sealed class QueryPlan
 
     private void AddDriver(int i, string field, JsonElement value)
     {
-        string p = "@w" + i.ToString(CultureInfo.InvariantCulture);
-        string f = "@f" + i.ToString(CultureInfo.InvariantCulture);
-        DriverFrom = KeyTableOf(value) + " d CROSS JOIN ";
-        _driverCondition = $" AND d.class_name = @c AND d.field = {f} AND d.value = {p}";
-        _parameters.Add((f, field, DbType.String));
-        if (value.ValueKind == JsonValueKind.Number)
+        // The same condition as the others write it, for when the order's index is walked instead.
+        var exists = new StringBuilder();
+        AddCondition(exists, i, field, value);
+        _driverExists = exists.ToString();
+        _driverTable = KeyTableOf(value)!;
+        DriverFrom = _driverTable + " d CROSS JOIN ";
+        _driverCondition = $" AND d.class_name = @c AND d.field = @f{i.ToString(CultureInfo.InvariantCulture)} AND d.value = @w{i.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    private string _driverExists = "";
+    private string _driverTable = "";
+
+    /// <summary>Counts (up to @lim) the objects the driving condition finds, from its index alone.</summary>
+    public string DriverCountSql => $"SELECT COUNT(*) FROM (SELECT d.object_id FROM {_driverTable} d WHERE 1 = 1{_driverCondition} LIMIT @lim) s";
+
+    /// <summary>
+    /// The order can be read from an index (a single field, objectId or createdAt first), so a
+    /// condition that many objects meet is better checked while walking it than sorted after.
+    /// </summary>
+    public bool OrderIsIndexed => SortField is not null
+        ? _columnKeys.Count == 0
+        : !InMemory && _columnKeys.Count > 0 && _columnKeys[0].Field is "createdAt" or "objectId";
+
+    /// <summary>Walks the order's index instead of driving from the condition's, which is checked per object.</summary>
+    public void WalkWithoutDriver()
+    {
+        if (DriverFrom.Length == 0)
         {
-            _parameters.Add((p, value.GetDouble(), DbType.Double));
+            return;
         }
-        else
-        {
-            _parameters.Add((p, value.GetString()!, DbType.String));
-        }
+        ConditionSql += _driverExists;
+        DriverFrom = "";
+        _driverCondition = "";
     }
 
     /// <summary>A condition no object can meet (for example a number compared with objectId).</summary>
@@ -135,7 +155,7 @@ internal sealed class QueryPlan
     public bool SortDescending { get; }
 
     /// <summary>The SQL conditions, each starting with " AND ", over the objects alias "o".</summary>
-    public string ConditionSql { get; }
+    public string ConditionSql { get; private set; }
 
     public static bool IsColumn(string field) => field is "objectId" or "createdAt" or "updatedAt";
 
