@@ -195,6 +195,11 @@ internal sealed class Database : IAsyncDisposable
         await using DbSession session = await OpenSessionAsync(ct).ConfigureAwait(false);
         await session.RunAsync("CREATE TABLE IF NOT EXISTS pelvane_schema (version INTEGER NOT NULL)").ConfigureAwait(false);
         await session.BeginAsync().ConfigureAwait(false);
+        if (Kind == DatabaseKind.Postgres)
+        {
+            // Instances starting together on one database migrate it one after the other.
+            await session.RunAsync("LOCK TABLE pelvane_schema IN EXCLUSIVE MODE").ConfigureAwait(false);
+        }
         DbCommand read = session.Command("SELECT MAX(version) FROM pelvane_schema");
         object? current = await session.ScalarAsync(read).ConfigureAwait(false);
         int version = current is null ? 0 : Convert.ToInt32(current, System.Globalization.CultureInfo.InvariantCulture);
