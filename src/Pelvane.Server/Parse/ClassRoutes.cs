@@ -25,7 +25,7 @@ internal sealed class ClassRoutes
         }
         ObjectQuery query = QueryReader.Read(request);
         long version = _cache.VersionOf(className);
-        QueryResult result = await _objects.QueryAsync(className, query).ConfigureAwait(false);
+        QueryResult result = await _objects.QueryAsync(className, query, request.ClientAddress).ConfigureAwait(false);
         byte[] body = ParseJson.Results(result);
         _cache.Put(key, version, body);
         return new ParseResponse(200, body);

@@ -19,6 +19,7 @@ internal sealed class Database : IAsyncDisposable
         Kind = kind;
         _connectionString = connectionString;
         Description = description;
+        Schemas = new ClassSchemas(() => Writer);
     }
 
     public DatabaseKind Kind { get; }
@@ -30,6 +31,12 @@ internal sealed class Database : IAsyncDisposable
 
     /// <summary>Whether the database is away, and the log of its outages.</summary>
     public DatabaseOutage Outage { get; private set; } = null!;
+
+    /// <summary>The fixed type of every class field.</summary>
+    public ClassSchemas Schemas { get; }
+
+    /// <summary>Bounds the costly queries each client address may run at once.</summary>
+    public CostlyQueryGate CostlyQueries { get; } = new();
 
     public DbSessionPool Readers { get; private set; } = null!;
 
@@ -210,6 +217,11 @@ internal sealed class Database : IAsyncDisposable
         await using DbSession session = await OpenSessionAsync(ct).ConfigureAwait(false);
         await session.RunAsync("CREATE TABLE IF NOT EXISTS pelvane_schema (version INTEGER NOT NULL)").ConfigureAwait(false);
         await session.BeginAsync().ConfigureAwait(false);
+        if (Kind == DatabaseKind.Postgres)
+        {
+            // Instances starting together on one database migrate it one after the other.
+            await session.RunAsync("LOCK TABLE pelvane_schema IN EXCLUSIVE MODE").ConfigureAwait(false);
+        }
         DbCommand read = session.Command("SELECT MAX(version) FROM pelvane_schema");
         object? current = await session.ScalarAsync(read).ConfigureAwait(false);
         int version = current is null ? 0 : Convert.ToInt32(current, System.Globalization.CultureInfo.InvariantCulture);
@@ -233,6 +245,15 @@ internal sealed class Database : IAsyncDisposable
                 await session.RunAsync(statement).ConfigureAwait(false);
             }
             await session.RunAsync("INSERT INTO pelvane_schema (version) VALUES (2)").ConfigureAwait(false);
+        }
+        if (version < 3)
+        {
+            foreach (string statement in Schema.Version3())
+            {
+                await session.RunAsync(statement).ConfigureAwait(false);
+            }
+            await FieldTypeMigration.DeriveAsync(session).ConfigureAwait(false);
+            await session.RunAsync("INSERT INTO pelvane_schema (version) VALUES (3)").ConfigureAwait(false);
         }
         // Later schema versions add their steps here, each guarded by the stored version.
         await session.CommitAsync().ConfigureAwait(false);

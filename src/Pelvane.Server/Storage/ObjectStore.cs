@@ -18,6 +18,12 @@ internal sealed class ObjectStore
 {
     public const int MemoryQueryCap = 20_000;
 
+    /// <summary>
+    /// An equality met by more objects than this is checked while walking the order's index (the
+    /// first page comes soon) rather than sorting all it finds.
+    /// </summary>
+    public const int WideCondition = 10_000;
+
     private const string Columns = "o.object_id, o.created_at, o.updated_at, o.data, o.owner_user, o.owner_installation";
 
     private readonly Database _db;
@@ -39,7 +45,13 @@ internal sealed class ObjectStore
         return await reader.ReadAsync().ConfigureAwait(false) ? ReadRow(reader) : null;
     }
 
-    public Task<StoredObject> CreateAsync(string className, FieldMap fields, string? ownerUser, string? ownerInstallation)
+    public async Task<StoredObject> CreateAsync(string className, FieldMap fields, string? ownerUser, string? ownerInstallation)
+    {
+        await _db.Schemas.CheckAsync(className, fields).ConfigureAwait(false);
+        return await InsertAsync(className, fields, ownerUser, ownerInstallation).ConfigureAwait(false);
+    }
+
+    private Task<StoredObject> InsertAsync(string className, FieldMap fields, string? ownerUser, string? ownerInstallation)
     {
         string id = Ids.NewObjectId();
         long now = Ids.NowMs();
@@ -63,10 +75,11 @@ internal sealed class ObjectStore
         });
     }
 
-    public Task<UpdateResult> UpdateAsync(string className, string objectId, IReadOnlyList<FieldChange> changes, string? userId, string? installationId)
+    public async Task<UpdateResult> UpdateAsync(string className, string objectId, IReadOnlyList<FieldChange> changes, string? userId, string? installationId)
     {
+        await _db.Schemas.CheckAsync(className, changes).ConfigureAwait(false);
         long now = Ids.NowMs();
-        return _db.Writer.Run(className, async session =>
+        return await _db.Writer.Run(className, async session =>
         {
             StoredObject? current = await GetAsync(session, className, objectId).ConfigureAwait(false);
             if (current is null)
@@ -103,7 +116,7 @@ internal sealed class ObjectStore
             await session.DeferAsync(update).ConfigureAwait(false);
             await RewriteKeysAsync(session, className, objectId, fields, changes).ConfigureAwait(false);
             return new UpdateResult(WriteOutcome.Done, now, incremented);
-        });
+        }).ConfigureAwait(false);
     }
 
     public Task<WriteOutcome> DeleteAsync(string className, string objectId, string? userId, string? installationId)
@@ -196,11 +209,20 @@ internal sealed class ObjectStore
         await InsertKeysAsync(session, className, objectId, numbers, texts).ConfigureAwait(false);
     }
 
-    public Task<QueryResult> QueryAsync(string className, ObjectQuery query)
+    /// <summary>
+    /// Runs a query. A plan that reads many rows whatever the limit takes a place of
+    /// <paramref name="client"/>'s share of costly work first, or is refused with 429.
+    /// </summary>
+    public async Task<QueryResult> QueryAsync(string className, ObjectQuery query, string client)
     {
         var plan = new QueryPlan(className, query);
-        return _db.ReadAsync(session => QueryAsync(session, plan, query));
+        using IDisposable? place = plan.IsCostly ? _db.CostlyQueries.Enter(client) : null;
+        return await _db.ReadAsync(session => QueryAsync(session, plan, query)).ConfigureAwait(false);
     }
+
+    /// <summary>The SQL a plain query (no order by a field) runs, for checking its plan.</summary>
+    internal static string ListSql(QueryPlan plan) =>
+        $"SELECT {Columns} FROM {plan.DriverFrom}objects o WHERE o.class_name = @c{plan.DriverSql("o")}{plan.ConditionSql} ORDER BY {plan.ColumnOrder(prefix: "")} LIMIT @lim OFFSET @off";
 
     private static async Task<QueryResult> QueryAsync(DbSession session, QueryPlan plan, ObjectQuery query)
     {
@@ -212,14 +234,22 @@ internal sealed class ObjectStore
         {
             return await QueryInMemoryAsync(session, plan, query).ConfigureAwait(false);
         }
+        if (query.Limit > 0 && plan.DriverFrom.Length > 0 && plan.OrderIsIndexed)
+        {
+            DbCommand matches = session.Command(plan.DriverCountSql);
+            plan.BindAll(matches);
+            DbSession.Bind(matches, "@lim", (long)WideCondition + 1);
+            if (Convert.ToInt64(await session.ScalarAsync(matches).ConfigureAwait(false), CultureInfo.InvariantCulture) > WideCondition)
+            {
+                plan.WalkWithoutDriver();
+            }
+        }
         var rows = new List<StoredObject>(Math.Min(query.Limit, 128));
         if (query.Limit > 0)
         {
             if (plan.SortField is null)
             {
-                string order = plan.ColumnOrder(prefix: "");
-                await ReadRowsAsync(session, plan, $"SELECT {Columns} FROM objects o WHERE o.class_name = @c{plan.ConditionSql} ORDER BY {order} LIMIT @lim OFFSET @off",
-                    query.Limit, query.Skip, rows).ConfigureAwait(false);
+                await ReadRowsAsync(session, plan, ListSql(plan), query.Limit, query.Skip, rows).ConfigureAwait(false);
             }
             else
             {
@@ -229,7 +259,7 @@ internal sealed class ObjectStore
         long? count = null;
         if (query.Count)
         {
-            DbCommand command = session.Command($"SELECT COUNT(*) FROM objects o WHERE o.class_name = @c{plan.ConditionSql}");
+            DbCommand command = session.Command($"SELECT COUNT(*) FROM {plan.DriverFrom}objects o WHERE o.class_name = @c{plan.DriverSql("o")}{plan.ConditionSql}");
             plan.BindAll(command);
             count = Convert.ToInt64(await session.ScalarAsync(command).ConfigureAwait(false), CultureInfo.InvariantCulture);
         }
@@ -239,25 +269,27 @@ internal sealed class ObjectStore
     /// <summary>
     /// Ordered by a field: objects holding a number in it come first, then those holding a short
     /// text, then the rest; each group is ordered in the asked direction. Each group is one
-    /// indexed range, read only as far as the limit needs.
+    /// indexed range, read only as far as the limit needs. Without other conditions the skipped
+    /// part is walked in the key index alone and only the page's objects are read.
     /// </summary>
     private static async Task ReadSortedAsync(DbSession session, QueryPlan plan, ObjectQuery query, List<StoredObject> rows)
     {
         string dir = plan.SortDescending ? "DESC" : "ASC";
         string extra = plan.ColumnOrder(prefix: ", ", includeId: false);
-        string join = "k JOIN objects o ON o.class_name = k.class_name AND o.object_id = k.object_id WHERE k.class_name = @c AND k.field = @of";
+        bool keysAlone = extra.Length == 0 && plan.ConditionSql.Length == 0 && plan.DriverFrom.Length == 0;
+        string join = "k JOIN objects o ON o.class_name = k.class_name AND o.object_id = k.object_id WHERE k.class_name = @c AND k.field = @of" + plan.DriverSql("k");
         string missing =
-            "objects o WHERE o.class_name = @c"
+            $"{plan.DriverFrom}objects o WHERE o.class_name = @c{plan.DriverSql("o")}"
             + " AND NOT EXISTS (SELECT 1 FROM object_numbers n WHERE n.class_name = o.class_name AND n.object_id = o.object_id AND n.field = @of)"
             + " AND NOT EXISTS (SELECT 1 FROM object_texts t WHERE t.class_name = o.class_name AND t.object_id = o.object_id AND t.field = @of)";
-        (string From, string Order)[] groups =
+        (string From, string Order, string? Keys)[] groups =
         [
-            ($"object_numbers {join}", $"k.value {dir}{extra}, k.object_id {dir}"),
-            ($"object_texts {join}", $"k.value {dir}{extra}, k.object_id {dir}"),
-            (missing, $"{plan.ColumnOrder(prefix: "", includeId: false)}{(extra.Length > 0 ? ", " : "")}o.object_id {dir}"),
+            ($"{plan.DriverFrom}object_numbers {join}", $"k.value {dir}{extra}, k.object_id {dir}", "object_numbers"),
+            ($"{plan.DriverFrom}object_texts {join}", $"k.value {dir}{extra}, k.object_id {dir}", "object_texts"),
+            (missing, $"{plan.ColumnOrder(prefix: "", includeId: false)}{(extra.Length > 0 ? ", " : "")}o.object_id {dir}", null),
         ];
         int skip = query.Skip;
-        foreach ((string from, string order) in groups)
+        foreach ((string from, string order, string? keys) in groups)
         {
             int wanted = query.Limit - rows.Count;
             if (wanted <= 0)
@@ -265,8 +297,10 @@ internal sealed class ObjectStore
                 break;
             }
             int before = rows.Count;
-            await ReadRowsAsync(session, plan, $"SELECT {Columns} FROM {from}{plan.ConditionSql} ORDER BY {order} LIMIT @lim OFFSET @off",
-                wanted, skip, rows).ConfigureAwait(false);
+            string sql = keysAlone && keys is not null
+                ? KeysAloneSql(keys, dir)
+                : $"SELECT {Columns} FROM {from}{plan.ConditionSql} ORDER BY {order} LIMIT @lim OFFSET @off";
+            await ReadRowsAsync(session, plan, sql, wanted, skip, rows).ConfigureAwait(false);
             int read = rows.Count - before;
             if (read > 0 || skip == 0)
             {
@@ -284,6 +318,19 @@ internal sealed class ObjectStore
         }
     }
 
+    /// <summary>A page of one key table's group: the skip walks the key index alone, then the page's objects are read.</summary>
+    internal static string KeysAloneSql(string keyTable, string dir) =>
+        $"SELECT {Columns} FROM (SELECT k.object_id, k.value FROM {keyTable} k WHERE k.class_name = @c AND k.field = @of"
+        + $" ORDER BY k.value {dir}, k.object_id {dir} LIMIT @lim OFFSET @off) p"
+        + $" JOIN objects o ON o.class_name = @c AND o.object_id = p.object_id ORDER BY p.value {dir}, p.object_id {dir}";
+
+    /// <summary>Counts a sort's candidates (up to @lim) from the indexes, without reading an object.</summary>
+    internal static string CandidateCountSql(QueryPlan plan) =>
+        $"SELECT COUNT(*) FROM (SELECT o.object_id FROM {CandidatesFrom(plan)} LIMIT @lim) s";
+
+    private static string CandidatesFrom(QueryPlan plan) =>
+        $"{plan.DriverFrom}objects o WHERE o.class_name = @c{plan.DriverSql("o")}{plan.ConditionSql}";
+
     private static async Task ReadRowsAsync(DbSession session, QueryPlan plan, string sql, int limit, int offset, List<StoredObject> rows)
     {
         DbCommand command = session.Command(sql);
@@ -297,9 +344,21 @@ internal sealed class ObjectStore
         }
     }
 
+    /// <summary>
+    /// Sorts in memory. The candidates are counted in the index first (no object is read), so a
+    /// query over more than <see cref="MemoryQueryCap"/> of them is refused before any is loaded.
+    /// </summary>
     private static async Task<QueryResult> QueryInMemoryAsync(DbSession session, QueryPlan plan, ObjectQuery query)
     {
-        DbCommand command = session.Command($"SELECT {Columns} FROM objects o WHERE o.class_name = @c{plan.ConditionSql} LIMIT @lim");
+        string from = CandidatesFrom(plan);
+        DbCommand count = session.Command(CandidateCountSql(plan));
+        plan.BindAll(count);
+        DbSession.Bind(count, "@lim", (long)MemoryQueryCap + 1);
+        if (Convert.ToInt64(await session.ScalarAsync(count).ConfigureAwait(false), CultureInfo.InvariantCulture) > MemoryQueryCap)
+        {
+            throw TooManyToSort();
+        }
+        DbCommand command = session.Command($"SELECT {Columns} FROM {from} LIMIT @lim");
         plan.BindAll(command);
         DbSession.Bind(command, "@lim", (long)MemoryQueryCap + 1);
         var candidates = new List<(StoredObject Row, FieldMap Fields)>();
@@ -313,14 +372,17 @@ internal sealed class ObjectStore
         }
         if (candidates.Count > MemoryQueryCap)
         {
-            throw new ParseException(ParseCodes.InvalidQuery,
-                $"This query would sort more than {MemoryQueryCap} objects; order by a single field or add equality conditions on numbers or short texts.");
+            // Saves between the count and the read.
+            throw TooManyToSort();
         }
         candidates.RemoveAll(c => !plan.MatchesInMemory(c.Fields));
         candidates.Sort((a, b) => plan.Compare(a.Row, a.Fields, b.Row, b.Fields));
         var rows = candidates.Skip(query.Skip).Take(query.Limit).Select(c => c.Row).ToList();
         return new QueryResult(rows, query.Count ? candidates.Count : null);
     }
+
+    private static ParseException TooManyToSort() => new(ParseCodes.InvalidQuery,
+        $"This query would sort more than {MemoryQueryCap} objects; order by a single field or add equality conditions on numbers or short texts.");
 
     private static StoredObject ReadRow(DbDataReader reader) => new(
         reader.GetString(0),

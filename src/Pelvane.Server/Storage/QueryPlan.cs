@@ -23,10 +23,18 @@ internal sealed class QueryPlan
     {
         _className = className;
         _order = query.Order;
+        _driver = ChooseDriver(query.Conditions);
         var sql = new StringBuilder();
         for (int i = 0; i < query.Conditions.Count; i++)
         {
-            AddCondition(sql, i, query.Conditions[i].Key, query.Conditions[i].Value);
+            if (i == _driver)
+            {
+                AddDriver(i, query.Conditions[i].Key, query.Conditions[i].Value);
+            }
+            else
+            {
+                AddCondition(sql, i, query.Conditions[i].Key, query.Conditions[i].Value);
+            }
         }
         ConditionSql = sql.ToString();
 
@@ -53,6 +61,88 @@ internal sealed class QueryPlan
         {
             InMemory = true;
         }
+        IsCostly = !NeverMatches && (InMemory || query.Skip > CheapSkip || (query.Count && !IsNarrowed));
+    }
+
+    /// <summary>Skips up to this many rows are cheap; deeper ones read that many index entries.</summary>
+    public const int CheapSkip = 10_000;
+
+    /// <summary>
+    /// The plan reads many rows whatever the limit: a sort in memory, a deep skip, or a count not
+    /// narrowed by an index. Such queries are bounded per client (<see cref="CostlyQueryGate"/>).
+    /// </summary>
+    public bool IsCostly { get; }
+
+    /// <summary>An equality condition on an indexed field or on objectId narrows the rows read.</summary>
+    public bool IsNarrowed => _driver >= 0 || _hasIdCondition;
+
+    /// <summary>
+    /// The key table whose index finds the rows of the driving condition, joined before objects
+    /// (SQLite keeps a CROSS JOIN's order, so it walks the index instead of the whole class).
+    /// Empty without a driving condition.
+    /// </summary>
+    public string DriverFrom { get; private set; } = "";
+
+    /// <summary>The driving condition and its link to the rows of <paramref name="alias"/>.</summary>
+    public string DriverSql(string alias) =>
+        _driverCondition.Length == 0 ? "" : _driverCondition + " AND " + alias + ".object_id = d.object_id";
+
+    private readonly int _driver;
+    private bool _hasIdCondition;
+    private string _driverCondition = "";
+
+    /// <summary>The first equality on a number or a short text drives the query, unless objectId does.</summary>
+    private static int ChooseDriver(List<KeyValuePair<string, JsonElement>> conditions)
+    {
+        if (conditions.Any(c => c.Key == "objectId"))
+        {
+            return -1;
+        }
+        return conditions.FindIndex(c => !IsColumn(c.Key) && KeyTableOf(c.Value) is not null);
+    }
+
+    private static string? KeyTableOf(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number => "object_numbers",
+        JsonValueKind.String when value.GetString()!.Length <= Schema.MaxIndexedText => "object_texts",
+        _ => null,
+    };
+
+    private void AddDriver(int i, string field, JsonElement value)
+    {
+        // The same condition as the others write it, for when the order's index is walked instead.
+        var exists = new StringBuilder();
+        AddCondition(exists, i, field, value);
+        _driverExists = exists.ToString();
+        _driverTable = KeyTableOf(value)!;
+        DriverFrom = _driverTable + " d CROSS JOIN ";
+        _driverCondition = $" AND d.class_name = @c AND d.field = @f{i.ToString(CultureInfo.InvariantCulture)} AND d.value = @w{i.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    private string _driverExists = "";
+    private string _driverTable = "";
+
+    /// <summary>Counts (up to @lim) the objects the driving condition finds, from its index alone.</summary>
+    public string DriverCountSql => $"SELECT COUNT(*) FROM (SELECT d.object_id FROM {_driverTable} d WHERE 1 = 1{_driverCondition} LIMIT @lim) s";
+
+    /// <summary>
+    /// The order can be read from an index (a single field, objectId or createdAt first), so a
+    /// condition that many objects meet is better checked while walking it than sorted after.
+    /// </summary>
+    public bool OrderIsIndexed => SortField is not null
+        ? _columnKeys.Count == 0
+        : !InMemory && _columnKeys.Count > 0 && _columnKeys[0].Field is "createdAt" or "objectId";
+
+    /// <summary>Walks the order's index instead of driving from the condition's, which is checked per object.</summary>
+    public void WalkWithoutDriver()
+    {
+        if (DriverFrom.Length == 0)
+        {
+            return;
+        }
+        ConditionSql += _driverExists;
+        DriverFrom = "";
+        _driverCondition = "";
     }
 
     /// <summary>A condition no object can meet (for example a number compared with objectId).</summary>
@@ -65,7 +155,7 @@ internal sealed class QueryPlan
     public bool SortDescending { get; }
 
     /// <summary>The SQL conditions, each starting with " AND ", over the objects alias "o".</summary>
-    public string ConditionSql { get; }
+    public string ConditionSql { get; private set; }
 
     public static bool IsColumn(string field) => field is "objectId" or "createdAt" or "updatedAt";
 
@@ -88,6 +178,7 @@ internal sealed class QueryPlan
                     NeverMatches = true;
                     return;
                 }
+                _hasIdCondition = true;
                 sql.Append(" AND o.object_id = ").Append(p);
                 _parameters.Add((p, value.GetString()!, DbType.String));
                 return;

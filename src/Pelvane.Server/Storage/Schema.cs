@@ -7,7 +7,7 @@ namespace Pelvane.Server.Storage;
 /// </summary>
 internal static class Schema
 {
-    public const int CurrentVersion = 2;
+    public const int CurrentVersion = 3;
 
     /// <summary>Strings longer than this are stored but not indexed.</summary>
     public const int MaxIndexedText = 256;
@@ -98,5 +98,20 @@ internal static class Schema
         """,
         "CREATE INDEX IF NOT EXISTS realtime_rooms_by_version ON realtime_rooms (game_version, heartbeat_at)",
         "CREATE INDEX IF NOT EXISTS realtime_rooms_by_instance ON realtime_rooms (instance_id)",
+    ];
+
+    /// <summary>
+    /// Class schemas: the type each field of each class was fixed to by its first stored value
+    /// (the types as Parse names them: "Number", "String", "*_User" for a pointer).
+    /// </summary>
+    public static IReadOnlyList<string> Version3() =>
+    [
+        """
+        CREATE TABLE IF NOT EXISTS class_fields (
+            class_name TEXT NOT NULL,
+            field TEXT NOT NULL,
+            type TEXT NOT NULL,
+            PRIMARY KEY (class_name, field))
+        """,
     ];
 }

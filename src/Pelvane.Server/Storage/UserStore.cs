@@ -7,6 +7,9 @@ internal sealed class UserStore
 {
     private const string Columns = "object_id, username, password_hash, created_at, updated_at, data";
 
+    /// <summary>The class name user fields are typed under, as Parse names it.</summary>
+    private const string UserClass = "_User";
+
     private readonly Database _db;
 
     public UserStore(Database db)
@@ -33,7 +36,13 @@ internal sealed class UserStore
     }
 
     /// <summary>Creates the user and its first session together; <see cref="WriteOutcome.Taken"/> when the name exists.</summary>
-    public Task<(WriteOutcome Outcome, UserRow? User)> CreateAsync(string username, string passwordHash, FieldMap fields, string tokenHash, string? installationId, long expiresAt)
+    public async Task<(WriteOutcome Outcome, UserRow? User)> CreateAsync(string username, string passwordHash, FieldMap fields, string tokenHash, string? installationId, long expiresAt)
+    {
+        await _db.Schemas.CheckAsync(UserClass, fields).ConfigureAwait(false);
+        return await InsertAsync(username, passwordHash, fields, tokenHash, installationId, expiresAt).ConfigureAwait(false);
+    }
+
+    private Task<(WriteOutcome Outcome, UserRow? User)> InsertAsync(string username, string passwordHash, FieldMap fields, string tokenHash, string? installationId, long expiresAt)
     {
         long now = Ids.NowMs();
         var user = new UserRow(Ids.NewObjectId(), username, passwordHash, now, now, fields.ToJson());
@@ -64,10 +73,11 @@ internal sealed class UserStore
     }
 
     /// <summary>Applies field changes and optionally a new name or password hash.</summary>
-    public Task<(UpdateResult Result, UserRow? User)> UpdateAsync(string userId, string? newUsername, string? newPasswordHash, IReadOnlyList<FieldChange> changes)
+    public async Task<(UpdateResult Result, UserRow? User)> UpdateAsync(string userId, string? newUsername, string? newPasswordHash, IReadOnlyList<FieldChange> changes)
     {
+        await _db.Schemas.CheckAsync(UserClass, changes).ConfigureAwait(false);
         long now = Ids.NowMs();
-        return _db.Writer.Run<(UpdateResult, UserRow?)>(null, async session =>
+        return await _db.Writer.Run<(UpdateResult, UserRow?)>(null, async session =>
         {
             UserRow? user = await ReadUserAsync(session, $"SELECT {Columns} FROM users WHERE object_id = @v", userId).ConfigureAwait(false);
             if (user is null)
@@ -104,7 +114,7 @@ internal sealed class UserStore
             DbSession.Bind(update, "@id", userId);
             await session.DeferAsync(update).ConfigureAwait(false);
             return (new UpdateResult(WriteOutcome.Done, now, incremented), updated);
-        });
+        }).ConfigureAwait(false);
     }
 
     public Task<bool> DeleteAsync(string userId)

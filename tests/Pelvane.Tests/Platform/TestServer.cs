@@ -93,6 +93,30 @@ public sealed class TestServer : IAsyncLifetime
         return ids;
     }
 
+    /// <summary>
+    /// Writes a record straight into the database, as one saved before the server fixed each field's type
+    /// (the server now refuses a text score in a class whose scores are numbers, but older boards may hold one).
+    /// </summary>
+    public void PlantOldRecord(string className, string name, string hiscore)
+    {
+        string id = Guid.NewGuid().ToString("N")[..10];
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_folder, "test.db")}");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO objects (class_name, object_id, created_at, updated_at, owner_installation, data) VALUES ($c, $id, $t, $t, 'old', $d);
+            INSERT INTO object_texts (class_name, object_id, field, value) VALUES ($c, $id, 'name', $n), ($c, $id, 'hiscore', $h);
+            """;
+        command.Parameters.AddWithValue("$c", className);
+        command.Parameters.AddWithValue("$id", id);
+        command.Parameters.AddWithValue("$t", now);
+        command.Parameters.AddWithValue("$d", JsonSerializer.Serialize(new { name, hiscore }));
+        command.Parameters.AddWithValue("$n", name);
+        command.Parameters.AddWithValue("$h", hiscore);
+        command.ExecuteNonQuery();
+    }
+
     /// <summary>Every record of a class as the server keeps it, best first by "hiscore".</summary>
     public List<JsonElement> Records(string className)
     {

@@ -99,9 +99,8 @@ public class RankingBoardTests
     {
         string cls = TestServer.NewClass();
         _server.Seed(cls, [("ok", 50)]);
-        var broken = new BackendObject(cls) { ["name"] = "broken", ["hiscore"] = "fast" };
-        broken.Save();
-        Frames.Settle(_game.Host);
+        // The server refuses a text score now; a board from before that may still hold one.
+        _server.PlantOldRecord(cls, "broken", "fast");
 
         _game.Open(10, 0, cls);
         _game.Manager.unit = "+";
