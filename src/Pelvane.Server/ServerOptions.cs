@@ -55,6 +55,9 @@ public sealed class ServerOptions
     /// </summary>
     public string RealtimePublicHost { get; set; } = "";
 
+    /// <summary>Megabytes the response cache of finished query answers may hold; 0 switches it off.</summary>
+    public int QueryCacheMegabytes { get; set; } = 32;
+
     /// <summary>Hook for the log: add or replace providers and levels. Null logs to the console.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 
@@ -79,6 +82,7 @@ public sealed class ServerOptions
         options.RealtimeHost = section["RealtimeHost"] ?? options.RealtimeHost;
         options.RealtimePort = ReadInt(section, "RealtimePort", options.RealtimePort);
         options.RealtimePublicHost = section["RealtimePublicHost"] ?? options.RealtimePublicHost;
+        options.QueryCacheMegabytes = ReadInt(section, "QueryCacheMegabytes", options.QueryCacheMegabytes);
         return options;
     }
 
@@ -95,6 +99,7 @@ public sealed class ServerOptions
         ["--realtime-host"] = "Pelvane:RealtimeHost",
         ["--realtime-port"] = "Pelvane:RealtimePort",
         ["--realtime-public-host"] = "Pelvane:RealtimePublicHost",
+        ["--query-cache-mb"] = "Pelvane:QueryCacheMegabytes",
     };
 
     private static bool ReadBool(IConfigurationSection section, string key, bool fallback)

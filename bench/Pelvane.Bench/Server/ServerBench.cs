@@ -86,6 +86,14 @@ public static class ServerBench
             Console.WriteLine($"top30_rps: {topRps:0} requests/s");
             Console.WriteLine($"top30_p99_ms: {topP99:0.00} ms");
 
+            // The same query with the response cache defeated: a "count" value that counts nothing but makes every key new.
+            (double uncachedRps, _) = await LoadAsync(http, clients, phase, async (client, n) =>
+            {
+                using HttpResponseMessage response = await http.GetAsync($"{top30}&count=n{client}x{n}", HttpCompletionOption.ResponseContentRead);
+                response.EnsureSuccessStatusCode();
+            });
+            Console.WriteLine($"top30_uncached_rps: {uncachedRps:0} requests/s");
+
             string save = $"parse/classes/{BoardClass}";
             (double saveRps, double saveP99) = await LoadAsync(http, clients, phase, async (client, n) =>
             {

@@ -26,7 +26,10 @@ internal sealed class Database : IAsyncDisposable
     /// <summary>What the log says about the database (a file path or a host, never a password).</summary>
     public string Description { get; }
 
-    public QueryCache Cache { get; } = new();
+    public QueryCache Cache { get; private set; } = null!;
+
+    /// <summary>What this instance tells the others and hears from them (PostgreSQL only).</summary>
+    public ClusterSignals Signals { get; private set; } = null!;
 
     public DbSessionPool Readers { get; private set; } = null!;
 
@@ -36,6 +39,10 @@ internal sealed class Database : IAsyncDisposable
     {
         Database database = CreateFor(options);
         await database.MigrateAsync(ct).ConfigureAwait(false);
+        database.Cache = new QueryCache(Math.Max(0L, options.QueryCacheMegabytes) * 1024 * 1024);
+        database.Signals = database.Kind == DatabaseKind.Postgres
+            ? await ClusterSignals.StartAsync(database._connectionString, await database.SchemaNameAsync(ct).ConfigureAwait(false), database.Cache, log, ct).ConfigureAwait(false)
+            : ClusterSignals.None(database.Cache, log);
         int readers = Math.Clamp(Environment.ProcessorCount, 2, 16);
         var sessions = new List<DbSession>(readers);
         for (int i = 0; i < readers; i++)
@@ -48,7 +55,7 @@ internal sealed class Database : IAsyncDisposable
         {
             database._checkpointer = new Checkpointer(await database.OpenSessionAsync(ct).ConfigureAwait(false), log);
         }
-        database.Writer = new WriteQueue(writer, database.OpenWriterAsync, database.Cache, log);
+        database.Writer = new WriteQueue(writer, database.OpenWriterAsync, database.Cache, database.Signals, log);
         return database;
     }
 
@@ -183,6 +190,14 @@ internal sealed class Database : IAsyncDisposable
         return session;
     }
 
+    /// <summary>The PostgreSQL schema the tables live in (the first of the search path).</summary>
+    private async Task<string> SchemaNameAsync(CancellationToken ct)
+    {
+        await using DbSession session = await OpenSessionAsync(ct).ConfigureAwait(false);
+        object? name = await session.ScalarAsync(session.Command("SELECT current_schema()")).ConfigureAwait(false);
+        return name as string ?? "public";
+    }
+
     private async Task MigrateAsync(CancellationToken ct)
     {
         await using DbSession session = await OpenSessionAsync(ct).ConfigureAwait(false);
@@ -221,6 +236,10 @@ internal sealed class Database : IAsyncDisposable
         if (Writer is not null)
         {
             await Writer.DisposeAsync().ConfigureAwait(false);
+        }
+        if (Signals is not null)
+        {
+            await Signals.DisposeAsync().ConfigureAwait(false);
         }
         if (Readers is not null)
         {

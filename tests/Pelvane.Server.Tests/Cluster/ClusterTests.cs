@@ -1,0 +1,159 @@
+using System.Data.Common;
+using Pelvane.Server.Storage;
+using Pelvane.Server.Tests.Realtime;
+using Xunit;
+
+namespace Pelvane.Server.Tests.Cluster;
+
+/// <summary>
+/// Two instances on one PostgreSQL behind no balancer at all: a client of each. What one instance writes or
+/// closes, the other must answer within the stated bound, cache or no cache.
+/// </summary>
+public sealed class ClusterTests(PostgresInstances instances) : IClassFixture<PostgresInstances>, IUsesPostgres, IDisposable
+{
+    /// <summary>The bound the README promises while the link between the instances is up.</summary>
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(2);
+
+    private readonly HttpClient _first = new() { BaseAddress = instances.First.BaseAddress };
+    private readonly HttpClient _second = new() { BaseAddress = instances.Second.BaseAddress };
+
+    private static string NewClass() => "Cluster" + Guid.NewGuid().ToString("N")[..12];
+
+    /// <summary>Asks until the answer passes or the bound is over; the last answer is returned either way.</summary>
+    private static async Task<Reply> WithinBoundAsync(Func<Task<Reply>> ask, Func<Reply, bool> done)
+    {
+        DateTime end = DateTime.UtcNow + Bound;
+        while (true)
+        {
+            Reply reply = await ask();
+            if (done(reply) || DateTime.UtcNow > end)
+            {
+                return reply;
+            }
+            await Task.Delay(10);
+        }
+    }
+
+    private static bool HasName(Reply reply, string name) =>
+        reply.Status == 200 && reply.Results.Any(r => r.GetProperty("name").GetString() == name);
+
+    /// <summary>Puts a board in both instances' caches, served from there at least once.</summary>
+    private async Task<string> CachedBoardAsync(ParseClient onFirst, ParseClient onSecond)
+    {
+        string board = NewClass();
+        for (int i = 0; i < 40; i++)
+        {
+            (await onFirst.PostAsync($"classes/{board}", new { name = "old" + i, hiscore = i })).ShouldBe(201);
+        }
+        foreach ((ParseClient client, PelvaneServerHost host) in new[] { (onFirst, instances.First), (onSecond, instances.Second) })
+        {
+            await WithinBoundAsync(() => client.GetAsync($"classes/{board}?order=-hiscore&limit=30"), _ => host.Database.Cache.Trusted);
+            long hits = host.Database.Cache.Hits;
+            (await client.GetAsync($"classes/{board}?order=-hiscore&limit=30")).ShouldBe(200);
+            Assert.Equal(hits + 1, host.Database.Cache.Hits);
+        }
+        return board;
+    }
+
+    [BackendFact]
+    public async Task A_save_through_one_instance_is_in_the_other_instances_next_top_30()
+    {
+        // One player's installation, its requests spread over both instances by a balancer.
+        string installation = Guid.NewGuid().ToString();
+        ParseClient onFirst = new(_first, installation);
+        ParseClient onSecond = new(_second, installation);
+        string board = await CachedBoardAsync(onFirst, onSecond);
+
+        (await onFirst.PostAsync($"classes/{board}", new { name = "new best", hiscore = 1000 })).ShouldBe(201);
+        Reply top = await WithinBoundAsync(() => onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30"), r => HasName(r, "new best"));
+        Assert.True(HasName(top, "new best"), $"the second instance still answers without the save: {top.Text}");
+
+        // And the other way round, through an update and a delete.
+        string id = top.Results.First(r => r.GetProperty("name").GetString() == "old39").GetProperty("objectId").GetString()!;
+        (await onSecond.PutAsync($"classes/{board}/{id}", new { name = "renamed" })).ShouldBe(200);
+        top = await WithinBoundAsync(() => onFirst.GetAsync($"classes/{board}?order=-hiscore&limit=30"), r => HasName(r, "renamed"));
+        Assert.True(HasName(top, "renamed"), top.Text);
+    }
+
+    [BackendFact]
+    public async Task A_lost_link_is_reopened_and_no_stale_answer_is_served_meanwhile()
+    {
+        ParseClient onFirst = new(_first, null);
+        ParseClient onSecond = new(_second, null);
+        string board = await CachedBoardAsync(onFirst, onSecond);
+        string channel = ClusterSignals.ChannelFor(Schema());
+
+        // What a PostgreSQL restart does to the second instance's listening connection, without restarting it.
+        long ended = Convert.ToInt64(await instances.ScalarAsync(
+            $"SELECT COUNT(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE query = 'LISTEN \"{channel}\"' AND pid <> pg_backend_pid()"));
+        Assert.Equal(2, ended);
+        (await onFirst.PostAsync($"classes/{board}", new { name = "during the gap", hiscore = 2000 })).ShouldBe(201);
+        Reply top = await WithinBoundAsync(() => onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30"), r => HasName(r, "during the gap"));
+        Assert.True(HasName(top, "during the gap"), top.Text);
+
+        // The link comes back by itself, and with it the cache: answers are served from it again, and stay right.
+        await WithinBoundAsync(() => onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30"), _ => instances.Second.Database.Signals.IsLinked);
+        Assert.True(instances.Second.Database.Signals.IsLinked, "the second instance does not listen again");
+        (await onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30")).ShouldBe(200);
+        long hits = instances.Second.Database.Cache.Hits;
+        (await onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30")).ShouldBe(200);
+        Assert.Equal(hits + 1, instances.Second.Database.Cache.Hits);
+        (await onFirst.PostAsync($"classes/{board}", new { name = "after the gap", hiscore = 3000 })).ShouldBe(201);
+        top = await WithinBoundAsync(() => onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30"), r => HasName(r, "after the gap"));
+        Assert.True(HasName(top, "after the gap"), top.Text);
+    }
+
+    public enum SessionEnd
+    {
+        LogOut,
+        DeleteUser,
+        ChangePassword,
+    }
+
+    [BackendTheory]
+    [InlineData(SessionEnd.LogOut)]
+    [InlineData(SessionEnd.DeleteUser)]
+    [InlineData(SessionEnd.ChangePassword)]
+    public async Task A_session_ended_on_one_instance_is_refused_by_the_other(SessionEnd end)
+    {
+        ParseClient onFirst = new(_first, Guid.NewGuid().ToString());
+        (string id, _) = await onFirst.SignUpAsync();
+        string token = onFirst.SessionToken!;
+        // A second session of the same user, kept by the instance that does not see the change.
+        ParseClient other = new(_first, Guid.NewGuid().ToString());
+        ParseClient onSecond = new(_second, null) { SessionToken = token };
+        (await onSecond.GetAsync("users/me")).ShouldBe(200);
+        (await onSecond.GetAsync("users/me")).ShouldBe(200);
+
+        switch (end)
+        {
+            case SessionEnd.LogOut:
+                (await onFirst.PostAsync("logout", new { })).ShouldBe(200);
+                break;
+            case SessionEnd.DeleteUser:
+                (await onFirst.DeleteAsync($"users/{id}")).ShouldBe(200);
+                break;
+            case SessionEnd.ChangePassword:
+                // The session that changes the password lives on; every other session of the user ends.
+                Reply login = await other.GetAsync($"login?username={Uri.EscapeDataString(await NameOfAsync(onFirst))}&password={Uri.EscapeDataString("secret pass")}");
+                login.ShouldBe(200);
+                onFirst.SessionToken = login.Json.GetProperty("sessionToken").GetString();
+                (await onFirst.PutAsync($"users/{id}", new { password = "a new pass" })).ShouldBe(200);
+                (await onFirst.GetAsync("users/me")).ShouldBe(200);
+                break;
+        }
+        Reply me = await WithinBoundAsync(() => onSecond.GetAsync("users/me"), r => r.Status != 200);
+        me.ShouldFail(400, 209);
+    }
+
+    private static async Task<string> NameOfAsync(ParseClient client) =>
+        (await client.GetAsync("users/me")).Json.GetProperty("username").GetString()!;
+
+    private string Schema() => new Npgsql.NpgsqlConnectionStringBuilder(instances.Database).SearchPath!;
+
+    public void Dispose()
+    {
+        _first.Dispose();
+        _second.Dispose();
+    }
+}
