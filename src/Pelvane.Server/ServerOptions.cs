@@ -58,6 +58,12 @@ public sealed class ServerOptions
     /// <summary>Megabytes the response cache of finished query answers may hold; 0 switches it off.</summary>
     public int QueryCacheMegabytes { get; set; } = 32;
 
+    /// <summary>
+    /// Addresses of load balancers in front of this instance, separated by ';'. For their connections the
+    /// client's address (for the rate limits) is taken from X-Forwarded-For; empty trusts no one.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
+
     /// <summary>Hook for the log: add or replace providers and levels. Null logs to the console.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 
@@ -83,6 +89,7 @@ public sealed class ServerOptions
         options.RealtimePort = ReadInt(section, "RealtimePort", options.RealtimePort);
         options.RealtimePublicHost = section["RealtimePublicHost"] ?? options.RealtimePublicHost;
         options.QueryCacheMegabytes = ReadInt(section, "QueryCacheMegabytes", options.QueryCacheMegabytes);
+        options.TrustedProxies = section["TrustedProxies"] ?? options.TrustedProxies;
         return options;
     }
 
@@ -100,6 +107,7 @@ public sealed class ServerOptions
         ["--realtime-port"] = "Pelvane:RealtimePort",
         ["--realtime-public-host"] = "Pelvane:RealtimePublicHost",
         ["--query-cache-mb"] = "Pelvane:QueryCacheMegabytes",
+        ["--trusted-proxies"] = "Pelvane:TrustedProxies",
     };
 
     private static bool ReadBool(IConfigurationSection section, string key, bool fallback)

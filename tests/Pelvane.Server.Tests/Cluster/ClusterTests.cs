@@ -122,8 +122,10 @@ public sealed class ClusterTests(PostgresInstances instances) : IClassFixture<Po
         // A second session of the same user, kept by the instance that does not see the change.
         ParseClient other = new(_first, Guid.NewGuid().ToString());
         ParseClient onSecond = new(_second, null) { SessionToken = token };
-        (await onSecond.GetAsync("users/me")).ShouldBe(200);
-        (await onSecond.GetAsync("users/me")).ShouldBe(200);
+        // Any signed-in call checks the session; a board query does not look at the user record itself.
+        string probe = $"classes/{NewClass()}";
+        (await onSecond.GetAsync(probe)).ShouldBe(200);
+        (await onSecond.GetAsync(probe)).ShouldBe(200);
 
         switch (end)
         {
@@ -142,8 +144,8 @@ public sealed class ClusterTests(PostgresInstances instances) : IClassFixture<Po
                 (await onFirst.GetAsync("users/me")).ShouldBe(200);
                 break;
         }
-        Reply me = await WithinBoundAsync(() => onSecond.GetAsync("users/me"), r => r.Status != 200);
-        me.ShouldFail(400, 209);
+        Reply refused = await WithinBoundAsync(() => onSecond.GetAsync(probe), r => r.Status != 200);
+        refused.ShouldFail(400, 209);
     }
 
     private static async Task<string> NameOfAsync(ParseClient client) =>
