@@ -14,7 +14,7 @@ namespace Pelvane.Server.Storage;
 /// (tests, a staging copy) do not hear each other.
 /// While the listening connection is down (a PostgreSQL restart) changes could go unheard: the response cache
 /// is then switched off and the session cache bypassed, and both start empty once the link is back.
-/// On SQLite there are no other instances to tell (one server per database file) and nothing is sent.
+/// On SQLite nothing is sent; see <see cref="ForSqlite"/>.
 /// </summary>
 internal sealed class ClusterSignals : IAsyncDisposable
 {
@@ -48,14 +48,63 @@ internal sealed class ClusterSignals : IAsyncDisposable
     /// <summary>Every session of a user (by id) was closed on some instance, or all but one after a password change.</summary>
     public event Action<string>? UserSessionsEnded;
 
-    /// <summary>The link came back after a gap: whatever a cache holds may have been changed meanwhile.</summary>
+    /// <summary>The link came back after a gap, or another instance changed the SQLite file: whatever a cache holds may be stale.</summary>
     public event Action? Relinked;
 
     /// <summary>True when every change made by another instance is heard (always on SQLite).</summary>
     public bool IsLinked => _linked;
 
-    /// <summary>The signals of a SQLite database: none.</summary>
-    public static ClusterSignals None(QueryCache cache, ILogger log) => new(null, null, cache, log);
+    /// <summary>
+    /// The signals of a SQLite file: none are sent. Instances sharing the file (two game windows on one data
+    /// folder) notice each other's commits through the file's change counter as the writer's connection sees
+    /// it, read every <see cref="SqlitePollInterval"/>: it moves only for commits of other connections, so
+    /// this instance's own saves (which drop their classes already) do not empty the caches.
+    /// </summary>
+    public static ClusterSignals ForSqlite(QueryCache cache, ILogger log) => new(null, null, cache, log);
+
+    public static readonly TimeSpan SqlitePollInterval = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>Starts reading the SQLite file's change counter with <paramref name="readCounter"/>.</summary>
+    public void WatchFile(Func<Task<long>> readCounter) => _loop = Task.Run(() => WatchFileAsync(readCounter), CancellationToken.None);
+
+    private async Task WatchFileAsync(Func<Task<long>> readCounter)
+    {
+        long? seen = null;
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                long counter = await readCounter().ConfigureAwait(false);
+                if (seen is not null && counter != seen)
+                {
+                    _cache.Clear();
+                    Relinked?.Invoke();
+                }
+                seen = counter;
+                await Task.Delay(SqlitePollInterval, _stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+            {
+                break;
+            }
+            catch (ObjectDisposedException)
+            {
+                break;
+            }
+            catch (DbException error)
+            {
+                _log.LogWarning("Reading the database file's change counter failed: {Reason}", error.Message);
+                try
+                {
+                    await Task.Delay(LastRetry, _stop.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    break;
+                }
+            }
+        }
+    }
 
     /// <summary>Starts listening on PostgreSQL and waits (a bounded time) for the first link.</summary>
     public static async Task<ClusterSignals> StartAsync(string connectionString, string schema, QueryCache cache, ILogger log, CancellationToken ct)

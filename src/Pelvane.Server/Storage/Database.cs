@@ -42,7 +42,7 @@ internal sealed class Database : IAsyncDisposable
         database.Cache = new QueryCache(Math.Max(0L, options.QueryCacheMegabytes) * 1024 * 1024);
         database.Signals = database.Kind == DatabaseKind.Postgres
             ? await ClusterSignals.StartAsync(database._connectionString, await database.SchemaNameAsync(ct).ConfigureAwait(false), database.Cache, log, ct).ConfigureAwait(false)
-            : ClusterSignals.None(database.Cache, log);
+            : ClusterSignals.ForSqlite(database.Cache, log);
         int readers = Math.Clamp(Environment.ProcessorCount, 2, 16);
         var sessions = new List<DbSession>(readers);
         for (int i = 0; i < readers; i++)
@@ -56,6 +56,12 @@ internal sealed class Database : IAsyncDisposable
             database._checkpointer = new Checkpointer(await database.OpenSessionAsync(ct).ConfigureAwait(false), log);
         }
         database.Writer = new WriteQueue(writer, database.OpenWriterAsync, database.Cache, database.Signals, log);
+        if (database.Kind == DatabaseKind.Sqlite)
+        {
+            // Read on the writer's own connection, where only other connections' commits move it.
+            database.Signals.WatchFile(() => database.Writer.Run(null, async session =>
+                Convert.ToInt64(await session.ScalarAsync(session.Command("PRAGMA data_version")).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture)));
+        }
         return database;
     }
 
@@ -233,13 +239,13 @@ internal sealed class Database : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (Writer is not null)
-        {
-            await Writer.DisposeAsync().ConfigureAwait(false);
-        }
         if (Signals is not null)
         {
             await Signals.DisposeAsync().ConfigureAwait(false);
+        }
+        if (Writer is not null)
+        {
+            await Writer.DisposeAsync().ConfigureAwait(false);
         }
         if (Readers is not null)
         {

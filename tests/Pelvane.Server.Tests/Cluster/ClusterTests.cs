@@ -6,10 +6,10 @@ using Xunit;
 namespace Pelvane.Server.Tests.Cluster;
 
 /// <summary>
-/// Two instances on one PostgreSQL behind no balancer at all: a client of each. What one instance writes or
-/// closes, the other must answer within the stated bound, cache or no cache.
+/// Two instances on one database, a client of each. What one instance writes or closes, the other must answer
+/// within the stated bound, cache or no cache. Run once per database by the derived classes.
 /// </summary>
-public sealed class ClusterTests(PostgresInstances instances) : IClassFixture<PostgresInstances>, IUsesPostgres, IDisposable
+public abstract class ClusterTests(SharedDatabaseInstances instances) : IDisposable
 {
     /// <summary>The bound the README promises while the link between the instances is up.</summary>
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(2);
@@ -20,7 +20,7 @@ public sealed class ClusterTests(PostgresInstances instances) : IClassFixture<Po
     private static string NewClass() => "Cluster" + Guid.NewGuid().ToString("N")[..12];
 
     /// <summary>Asks until the answer passes or the bound is over; the last answer is returned either way.</summary>
-    private static async Task<Reply> WithinBoundAsync(Func<Task<Reply>> ask, Func<Reply, bool> done)
+    protected static async Task<Reply> WithinBoundAsync(Func<Task<Reply>> ask, Func<Reply, bool> done)
     {
         DateTime end = DateTime.UtcNow + Bound;
         while (true)
@@ -34,11 +34,11 @@ public sealed class ClusterTests(PostgresInstances instances) : IClassFixture<Po
         }
     }
 
-    private static bool HasName(Reply reply, string name) =>
+    protected static bool HasName(Reply reply, string name) =>
         reply.Status == 200 && reply.Results.Any(r => r.GetProperty("name").GetString() == name);
 
     /// <summary>Puts a board in both instances' caches, served from there at least once.</summary>
-    private async Task<string> CachedBoardAsync(ParseClient onFirst, ParseClient onSecond)
+    protected async Task<string> CachedBoardAsync(ParseClient onFirst, ParseClient onSecond)
     {
         string board = NewClass();
         for (int i = 0; i < 40; i++)
@@ -47,12 +47,23 @@ public sealed class ClusterTests(PostgresInstances instances) : IClassFixture<Po
         }
         foreach ((ParseClient client, PelvaneServerHost host) in new[] { (onFirst, instances.First), (onSecond, instances.Second) })
         {
-            await WithinBoundAsync(() => client.GetAsync($"classes/{board}?order=-hiscore&limit=30"), _ => host.Database.Cache.Trusted);
-            long hits = host.Database.Cache.Hits;
-            (await client.GetAsync($"classes/{board}?order=-hiscore&limit=30")).ShouldBe(200);
-            Assert.Equal(hits + 1, host.Database.Cache.Hits);
+            Assert.True(await ServedFromCacheAsync(client, host, $"classes/{board}?order=-hiscore&limit=30"), "the board is not cached");
         }
         return board;
+    }
+
+    /// <summary>True once an ask is answered from the cache (within the bound: the cache may just be starting afresh).</summary>
+    protected static async Task<bool> ServedFromCacheAsync(ParseClient client, PelvaneServerHost host, string path)
+    {
+        bool hit = false;
+        await WithinBoundAsync(async () =>
+        {
+            long hits = host.Database.Cache.Hits;
+            Reply reply = await client.GetAsync(path);
+            hit = host.Database.Cache.Hits > hits;
+            return reply;
+        }, _ => hit);
+        return hit;
     }
 
     [BackendFact]
@@ -73,34 +84,6 @@ public sealed class ClusterTests(PostgresInstances instances) : IClassFixture<Po
         (await onSecond.PutAsync($"classes/{board}/{id}", new { name = "renamed" })).ShouldBe(200);
         top = await WithinBoundAsync(() => onFirst.GetAsync($"classes/{board}?order=-hiscore&limit=30"), r => HasName(r, "renamed"));
         Assert.True(HasName(top, "renamed"), top.Text);
-    }
-
-    [BackendFact]
-    public async Task A_lost_link_is_reopened_and_no_stale_answer_is_served_meanwhile()
-    {
-        ParseClient onFirst = new(_first, null);
-        ParseClient onSecond = new(_second, null);
-        string board = await CachedBoardAsync(onFirst, onSecond);
-        string channel = ClusterSignals.ChannelFor(Schema());
-
-        // What a PostgreSQL restart does to the second instance's listening connection, without restarting it.
-        long ended = Convert.ToInt64(await instances.ScalarAsync(
-            $"SELECT COUNT(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE query = 'LISTEN \"{channel}\"' AND pid <> pg_backend_pid()"));
-        Assert.Equal(2, ended);
-        (await onFirst.PostAsync($"classes/{board}", new { name = "during the gap", hiscore = 2000 })).ShouldBe(201);
-        Reply top = await WithinBoundAsync(() => onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30"), r => HasName(r, "during the gap"));
-        Assert.True(HasName(top, "during the gap"), top.Text);
-
-        // The link comes back by itself, and with it the cache: answers are served from it again, and stay right.
-        await WithinBoundAsync(() => onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30"), _ => instances.Second.Database.Signals.IsLinked);
-        Assert.True(instances.Second.Database.Signals.IsLinked, "the second instance does not listen again");
-        (await onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30")).ShouldBe(200);
-        long hits = instances.Second.Database.Cache.Hits;
-        (await onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30")).ShouldBe(200);
-        Assert.Equal(hits + 1, instances.Second.Database.Cache.Hits);
-        (await onFirst.PostAsync($"classes/{board}", new { name = "after the gap", hiscore = 3000 })).ShouldBe(201);
-        top = await WithinBoundAsync(() => onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30"), r => HasName(r, "after the gap"));
-        Assert.True(HasName(top, "after the gap"), top.Text);
     }
 
     public enum SessionEnd
@@ -151,11 +134,45 @@ public sealed class ClusterTests(PostgresInstances instances) : IClassFixture<Po
     private static async Task<string> NameOfAsync(ParseClient client) =>
         (await client.GetAsync("users/me")).Json.GetProperty("username").GetString()!;
 
-    private string Schema() => new Npgsql.NpgsqlConnectionStringBuilder(instances.Database).SearchPath!;
+    protected ParseClient First(string? installation) => new(_first, installation);
+
+    protected ParseClient Second(string? installation) => new(_second, installation);
 
     public void Dispose()
     {
         _first.Dispose();
         _second.Dispose();
     }
+}
+
+public sealed class SqliteClusterTests(SqliteInstances instances) : ClusterTests(instances), IClassFixture<SqliteInstances>;
+
+public sealed class PostgresClusterTests(PostgresInstances instances) : ClusterTests(instances), IClassFixture<PostgresInstances>, IUsesPostgres
+{
+    [BackendFact]
+    public async Task A_lost_link_is_reopened_and_no_stale_answer_is_served_meanwhile()
+    {
+        ParseClient onFirst = First(null);
+        ParseClient onSecond = Second(null);
+        string board = await CachedBoardAsync(onFirst, onSecond);
+        string channel = ClusterSignals.ChannelFor(Schema());
+
+        // What a PostgreSQL restart does to the second instance's listening connection, without restarting it.
+        long ended = Convert.ToInt64(await instances.ScalarAsync(
+            $"SELECT COUNT(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE query = 'LISTEN \"{channel}\"' AND pid <> pg_backend_pid()"));
+        Assert.Equal(2, ended);
+        (await onFirst.PostAsync($"classes/{board}", new { name = "during the gap", hiscore = 2000 })).ShouldBe(201);
+        Reply top = await WithinBoundAsync(() => onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30"), r => HasName(r, "during the gap"));
+        Assert.True(HasName(top, "during the gap"), top.Text);
+
+        // The link comes back by itself, and with it the cache: answers are served from it again, and stay right.
+        await WithinBoundAsync(() => onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30"), _ => instances.Second.Database.Signals.IsLinked);
+        Assert.True(instances.Second.Database.Signals.IsLinked, "the second instance does not listen again");
+        Assert.True(await ServedFromCacheAsync(onSecond, instances.Second, $"classes/{board}?order=-hiscore&limit=30"), "the cache is not back");
+        (await onFirst.PostAsync($"classes/{board}", new { name = "after the gap", hiscore = 3000 })).ShouldBe(201);
+        top = await WithinBoundAsync(() => onSecond.GetAsync($"classes/{board}?order=-hiscore&limit=30"), r => HasName(r, "after the gap"));
+        Assert.True(HasName(top, "after the gap"), top.Text);
+    }
+
+    private string Schema() => new Npgsql.NpgsqlConnectionStringBuilder(instances.Database).SearchPath!;
 }
