@@ -18,27 +18,18 @@ internal static class QueryKey
     /// <summary>The key, or null when the query cannot be written as one (such a query is not cached).</summary>
     public static string? Of(string className, ObjectQuery query)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        try
+        var key = new StringBuilder(128);
+        key.Append(className).Append('\n');
+        if (query.Conditions.Count > 0)
         {
-            using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true }))
+            string? conditions = Conditions(query);
+            if (conditions is null)
             {
-                json.WriteStartArray();
-                // Conditions are all ANDed, so their order does not change the answer; a stable sort keeps repeats.
-                foreach (KeyValuePair<string, JsonElement> condition in query.Conditions.OrderBy(c => c.Key, StringComparer.Ordinal))
-                {
-                    json.WriteStringValue(condition.Key);
-                    condition.Value.WriteTo(json);
-                }
-                json.WriteEndArray();
+                return null;
             }
+            key.Append(conditions);
         }
-        catch (Exception error) when (error is InvalidOperationException or ArgumentException)
-        {
-            return null;
-        }
-        var key = new StringBuilder(className.Length + buffer.WrittenCount + 32);
-        key.Append(className).Append('\n').Append(Encoding.UTF8.GetString(buffer.WrittenSpan)).Append('\n');
+        key.Append('\n');
         foreach (OrderKey order in query.Order)
         {
             key.Append(order.Descending ? "-" : "+").Append(order.Field).Append(',');
@@ -47,5 +38,27 @@ internal static class QueryKey
             .Append('\n').Append(query.Skip.ToString(CultureInfo.InvariantCulture))
             .Append('\n').Append(query.Count ? '1' : '0');
         return key.ToString();
+    }
+
+    private static string? Conditions(ObjectQuery query)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        try
+        {
+            using var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
+            json.WriteStartArray();
+            // Conditions are all ANDed, so their order does not change the answer; a stable sort keeps repeats.
+            foreach (KeyValuePair<string, JsonElement> condition in query.Conditions.OrderBy(c => c.Key, StringComparer.Ordinal))
+            {
+                json.WriteStringValue(condition.Key);
+                condition.Value.WriteTo(json);
+            }
+            json.WriteEndArray();
+        }
+        catch (Exception error) when (error is InvalidOperationException or ArgumentException)
+        {
+            return null;
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

@@ -207,6 +207,32 @@ internal sealed class Database : IAsyncDisposable
     private async Task MigrateAsync(CancellationToken ct)
     {
         await using DbSession session = await OpenSessionAsync(ct).ConfigureAwait(false);
+        if (Kind == DatabaseKind.Postgres)
+        {
+            // Instances started together on a new database would race to create the same tables.
+            await session.RunAsync("SELECT pg_advisory_lock(hashtext('pelvane_migrate.' || current_schema()))").ConfigureAwait(false);
+            try
+            {
+                await MigrateLockedAsync(session).ConfigureAwait(false);
+            }
+            finally
+            {
+                try
+                {
+                    await session.RunAsync("SELECT pg_advisory_unlock(hashtext('pelvane_migrate.' || current_schema()))").ConfigureAwait(false);
+                }
+                catch (DbException)
+                {
+                    // A failed migration left its transaction aborted; closing the connection ends the lock too.
+                }
+            }
+            return;
+        }
+        await MigrateLockedAsync(session).ConfigureAwait(false);
+    }
+
+    private async Task MigrateLockedAsync(DbSession session)
+    {
         await session.RunAsync("CREATE TABLE IF NOT EXISTS pelvane_schema (version INTEGER NOT NULL)").ConfigureAwait(false);
         await session.BeginAsync().ConfigureAwait(false);
         DbCommand read = session.Command("SELECT MAX(version) FROM pelvane_schema");

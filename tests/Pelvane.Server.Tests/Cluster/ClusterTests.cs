@@ -1,4 +1,4 @@
-using System.Data.Common;
+using Microsoft.Extensions.Logging;
 using Pelvane.Server.Storage;
 using Pelvane.Server.Tests.Realtime;
 using Xunit;
@@ -84,6 +84,35 @@ public abstract class ClusterTests(SharedDatabaseInstances instances) : IDisposa
         (await onSecond.PutAsync($"classes/{board}/{id}", new { name = "renamed" })).ShouldBe(200);
         top = await WithinBoundAsync(() => onFirst.GetAsync($"classes/{board}?order=-hiscore&limit=30"), r => HasName(r, "renamed"));
         Assert.True(HasName(top, "renamed"), top.Text);
+    }
+
+    [BackendFact]
+    public async Task Instances_started_together_on_a_new_database_all_start()
+    {
+        await using TestDatabase db = (await TestDatabase.CreateAsync(instances.UsesPostgres, "together"))!;
+        PelvaneServerHost[] hosts = await Task.WhenAll(Enumerable.Range(0, 4).Select(i => PelvaneServerHost.StartAsync(new ServerOptions
+        {
+            Database = db.Database,
+            DataFolder = Path.Combine(db.Folder, "instance" + i),
+            PasswordIterations = 1000,
+            RealtimeEnabled = false,
+            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
+        })));
+        try
+        {
+            foreach (PelvaneServerHost host in hosts)
+            {
+                using var http = new HttpClient { BaseAddress = host.BaseAddress };
+                (await new ParseClient(http, null).PostAsync($"classes/{NewClass()}", new { hiscore = 1 })).ShouldBe(201);
+            }
+        }
+        finally
+        {
+            foreach (PelvaneServerHost host in hosts)
+            {
+                await host.DisposeAsync();
+            }
+        }
     }
 
     public enum SessionEnd
