@@ -75,6 +75,12 @@ internal sealed class ClusterSignals : IAsyncDisposable
             try
             {
                 long counter = await readCounter().ConfigureAwait(false);
+                if (!_linked)
+                {
+                    _cache.Trusted = true;
+                    Relinked?.Invoke();
+                    _linked = true;
+                }
                 if (seen is not null && counter != seen)
                 {
                     _cache.Clear();
@@ -91,8 +97,11 @@ internal sealed class ClusterSignals : IAsyncDisposable
             {
                 break;
             }
-            catch (DbException error)
+            catch (Exception error)
             {
+                // Another instance's changes could go unseen until the counter is read again.
+                _linked = false;
+                _cache.Trusted = false;
                 _log.LogWarning("Reading the database file's change counter failed: {Reason}", error.Message);
                 try
                 {
@@ -182,8 +191,9 @@ internal sealed class ClusterSignals : IAsyncDisposable
             {
                 break;
             }
-            catch (Exception error) when (error is DbException or IOException or TimeoutException or InvalidOperationException or System.Net.Sockets.SocketException)
+            catch (Exception error)
             {
+                // Whatever ended the link (a restart, a network fault, a bug), changes are no longer heard.
                 bool wasLinked = _linked;
                 _linked = false;
                 _cache.Trusted = false;

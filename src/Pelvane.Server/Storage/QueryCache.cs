@@ -15,6 +15,7 @@ internal sealed class QueryCache
     /// <summary>What an entry costs beside its body and key: the entry, the dictionary node, the queue slot.</summary>
     private const int EntryOverheadBytes = 160;
     private const int MaxUses = 3;
+    private const int HitStripes = 16;
 
     private readonly ConcurrentDictionary<string, long> _versions = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
@@ -24,7 +25,8 @@ internal sealed class QueryCache
     private readonly int _maxBodyBytes;
     private long _bytes;
     private long _generation;
-    private long _hits;
+    /// <summary>Hit counts in stripes a cache line apart, so that counting does not make every core fight over one line.</summary>
+    private readonly long[] _hitStripes = new long[HitStripes * 8];
     private volatile bool _trusted = true;
 
     /// <param name="maxBytes">The budget; 0 switches the cache off.</param>
@@ -41,7 +43,18 @@ internal sealed class QueryCache
     public int Count => _entries.Count;
 
     /// <summary>Answers served from the cache since the start.</summary>
-    public long Hits => Interlocked.Read(ref _hits);
+    public long Hits
+    {
+        get
+        {
+            long sum = 0;
+            for (int i = 0; i < HitStripes; i++)
+            {
+                sum += Interlocked.Read(ref _hitStripes[i * 8]);
+            }
+            return sum;
+        }
+    }
 
     /// <summary>
     /// False while changes made elsewhere might go unseen (the signal link to the other instances is down):
@@ -72,7 +85,7 @@ internal sealed class QueryCache
         {
             entry.Uses++;
         }
-        Interlocked.Increment(ref _hits);
+        Interlocked.Increment(ref _hitStripes[(Environment.CurrentManagedThreadId & (HitStripes - 1)) * 8]);
         return entry.Body;
     }
 
