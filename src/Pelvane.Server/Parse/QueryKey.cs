@@ -15,10 +15,15 @@ namespace Pelvane.Server.Parse;
 /// </summary>
 internal static class QueryKey
 {
+    [ThreadStatic]
+    private static StringBuilder? t_builder;
+
     /// <summary>The key, or null when the query cannot be written as one (such a query is not cached).</summary>
     public static string? Of(string className, ObjectQuery query)
     {
-        var key = new StringBuilder(128);
+        // Every board query builds a key, hits included: one builder per thread saves its allocations.
+        StringBuilder key = t_builder ??= new StringBuilder(256);
+        key.Clear();
         key.Append(className).Append('\n');
         if (query.Conditions.Count > 0)
         {
@@ -34,10 +39,13 @@ internal static class QueryKey
         {
             key.Append(order.Descending ? "-" : "+").Append(order.Field).Append(',');
         }
-        key.Append('\n').Append(query.Limit.ToString(CultureInfo.InvariantCulture))
-            .Append('\n').Append(query.Skip.ToString(CultureInfo.InvariantCulture))
-            .Append('\n').Append(query.Count ? '1' : '0');
-        return key.ToString();
+        key.Append(CultureInfo.InvariantCulture, $"\n{query.Limit}\n{query.Skip}\n{(query.Count ? 1 : 0)}");
+        string text = key.ToString();
+        if (key.Capacity > 4096)
+        {
+            t_builder = null;
+        }
+        return text;
     }
 
     private static string? Conditions(ObjectQuery query)
