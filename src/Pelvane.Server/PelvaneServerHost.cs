@@ -35,6 +35,9 @@ public sealed class PelvaneServerHost : IAsyncDisposable
     /// <summary>Every address the server listens on.</summary>
     public IReadOnlyList<Uri> Addresses { get; }
 
+    /// <summary>The open database with its caches, for the tests' look inside.</summary>
+    internal Storage.Database Database => _app.Services.GetRequiredService<ServerContext>().Database;
+
     /// <summary>Opens the database (creating or migrating it), binds the addresses and starts serving.</summary>
     public static Task<PelvaneServerHost> StartAsync(ServerOptions options, CancellationToken ct = default) =>
         StartAsync(options, ownsConsole: false, ct);

@@ -55,6 +55,15 @@ public sealed class ServerOptions
     /// </summary>
     public string RealtimePublicHost { get; set; } = "";
 
+    /// <summary>Megabytes the response cache of finished query answers may hold; 0 switches it off.</summary>
+    public int QueryCacheMegabytes { get; set; } = 32;
+
+    /// <summary>
+    /// Addresses of load balancers in front of this instance, separated by ';'. For their connections the
+    /// client's address (for the rate limits) is taken from X-Forwarded-For; empty trusts no one.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
+
     /// <summary>Hook for the log: add or replace providers and levels. Null logs to the console.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 
@@ -79,6 +88,8 @@ public sealed class ServerOptions
         options.RealtimeHost = section["RealtimeHost"] ?? options.RealtimeHost;
         options.RealtimePort = ReadInt(section, "RealtimePort", options.RealtimePort);
         options.RealtimePublicHost = section["RealtimePublicHost"] ?? options.RealtimePublicHost;
+        options.QueryCacheMegabytes = ReadInt(section, "QueryCacheMegabytes", options.QueryCacheMegabytes);
+        options.TrustedProxies = section["TrustedProxies"] ?? options.TrustedProxies;
         return options;
     }
 
@@ -95,6 +106,8 @@ public sealed class ServerOptions
         ["--realtime-host"] = "Pelvane:RealtimeHost",
         ["--realtime-port"] = "Pelvane:RealtimePort",
         ["--realtime-public-host"] = "Pelvane:RealtimePublicHost",
+        ["--query-cache-mb"] = "Pelvane:QueryCacheMegabytes",
+        ["--trusted-proxies"] = "Pelvane:TrustedProxies",
     };
 
     private static bool ReadBool(IConfigurationSection section, string key, bool fallback)

@@ -10,10 +10,11 @@ namespace Pelvane.Bench.Server;
 
 /// <summary>
 /// The backend under load: a board of 100,000 records (name, hiscore), then 32 clients on
-/// loopback for 20 s asking for the top 30, then 20 s of saves.
+/// loopback for 20 s asking for the top 30, 20 s of the same with the response cache switched off, then 20 s of saves.
 /// <c>server --db sqlite</c> or <c>server --db postgres --conn "Host=...;..."</c>
 /// (the connection string may also come from PELVANE_TEST_POSTGRES).
-/// Options: --records N, --clients N, --seconds N.
+/// Options: --records N, --clients N, --seconds N, --instances N (PostgreSQL only: N servers on one database, the
+/// clients spread over them in turn, as behind a round-robin balancer).
 /// </summary>
 public static class ServerBench
 {
@@ -25,6 +26,7 @@ public static class ServerBench
         int records = int.Parse(Option(args, "--records") ?? "100000", CultureInfo.InvariantCulture);
         int clients = int.Parse(Option(args, "--clients") ?? "32", CultureInfo.InvariantCulture);
         int seconds = int.Parse(Option(args, "--seconds") ?? "20", CultureInfo.InvariantCulture);
+        int instances = int.Parse(Option(args, "--instances") ?? "1", CultureInfo.InvariantCulture);
         string? conn = Option(args, "--conn") ?? Environment.GetEnvironmentVariable("PELVANE_TEST_POSTGRES");
         if (db == "postgres" && string.IsNullOrEmpty(conn))
         {
@@ -33,13 +35,18 @@ public static class ServerBench
         }
         if (db is not ("sqlite" or "postgres"))
         {
-            Console.Error.WriteLine("usage: server --db sqlite|postgres [--conn CONNECTION] [--records N] [--clients N] [--seconds N]");
+            Console.Error.WriteLine("usage: server --db sqlite|postgres [--conn CONNECTION] [--records N] [--clients N] [--seconds N] [--instances N]");
             return 2;
         }
-        return RunAsync(db, conn, records, clients, TimeSpan.FromSeconds(seconds)).GetAwaiter().GetResult();
+        if (instances < 1 || (instances > 1 && db != "postgres"))
+        {
+            Console.Error.WriteLine("--instances N (more than 1) needs --db postgres: several instances share one PostgreSQL.");
+            return 2;
+        }
+        return RunAsync(db, conn, records, clients, instances, TimeSpan.FromSeconds(seconds)).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(string db, string? conn, int records, int clients, TimeSpan phase)
+    private static async Task<int> RunAsync(string db, string? conn, int records, int clients, int instances, TimeSpan phase)
     {
         string folder = Path.Combine(Path.GetTempPath(), "pelvane-bench-" + Guid.NewGuid().ToString("N")[..8]);
         string? schema = null;
@@ -52,51 +59,86 @@ public static class ServerBench
         }
         try
         {
-            var options = new ServerOptions
+            ServerOptions Options(int cacheMegabytes) => new()
             {
                 Database = database,
                 DataFolder = folder,
                 PasswordIterations = 1000,
+                QueryCacheMegabytes = cacheMegabytes,
                 ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning).AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning).AddSimpleConsole(),
             };
-            await using PelvaneServerHost host = await PelvaneServerHost.StartAsync(options);
-            using var http = new HttpClient(new SocketsHttpHandler
+            var defaults = new ServerOptions();
+            var hosts = new List<PelvaneServerHost>();
+            var https = new List<HttpClient>();
+            try
             {
-                MaxConnectionsPerServer = clients,
-                PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-                AutomaticDecompression = DecompressionMethods.None,
-                UseProxy = false,
-            })
-            {
-                BaseAddress = host.BaseAddress,
-            };
-            http.DefaultRequestHeaders.Add("X-Parse-Application-Id", options.ApplicationId);
-            http.DefaultRequestHeaders.Add("X-Parse-REST-API-Key", options.ClientKey);
+                for (int i = 0; i < instances; i++)
+                {
+                    hosts.Add(await PelvaneServerHost.StartAsync(Options(defaults.QueryCacheMegabytes)));
+                    https.Add(Client(hosts[i], clients));
+                }
+                // Client k talks to instance k mod n, as a round-robin balancer would spread them.
+                HttpClient For(int client) => https[client % https.Count];
 
-            var fill = Stopwatch.StartNew();
-            await FillAsync(http, records);
-            Console.Error.WriteLine($"filled {records} records in {fill.Elapsed.TotalSeconds:0.0} s");
+                var fill = Stopwatch.StartNew();
+                await FillAsync(https[0], records);
+                Console.Error.WriteLine($"filled {records} records in {fill.Elapsed.TotalSeconds:0.0} s");
 
-            string top30 = $"parse/classes/{BoardClass}?order=-hiscore&limit=30";
-            (double topRps, double topP99) = await LoadAsync(http, clients, phase, async (_, _) =>
-            {
-                using HttpResponseMessage response = await http.GetAsync(top30, HttpCompletionOption.ResponseContentRead);
-                response.EnsureSuccessStatusCode();
-            });
-            Console.WriteLine($"top30_rps: {topRps:0} requests/s");
-            Console.WriteLine($"top30_p99_ms: {topP99:0.00} ms");
+                string top30 = $"parse/classes/{BoardClass}?order=-hiscore&limit=30";
+                (double topRps, double topP99) = await LoadAsync(clients, phase, async (client, _) =>
+                {
+                    using HttpResponseMessage response = await For(client).GetAsync(top30, HttpCompletionOption.ResponseContentRead);
+                    response.EnsureSuccessStatusCode();
+                });
+                Console.WriteLine($"top30_rps: {topRps:0} requests/s");
+                Console.WriteLine($"top30_p99_ms: {topP99:0.00} ms");
 
-            string save = $"parse/classes/{BoardClass}";
-            (double saveRps, double saveP99) = await LoadAsync(http, clients, phase, async (client, n) =>
+                // The same query with the response cache switched off: instances of their own on the same database.
+                var uncachedHosts = new List<PelvaneServerHost>();
+                var uncachedHttps = new List<HttpClient>();
+                try
+                {
+                    for (int i = 0; i < instances; i++)
+                    {
+                        uncachedHosts.Add(await PelvaneServerHost.StartAsync(Options(0)));
+                        uncachedHttps.Add(Client(uncachedHosts[i], clients));
+                    }
+                    (double uncachedRps, _) = await LoadAsync(clients, phase, async (client, _) =>
+                    {
+                        using HttpResponseMessage response = await uncachedHttps[client % instances].GetAsync(top30, HttpCompletionOption.ResponseContentRead);
+                        response.EnsureSuccessStatusCode();
+                    });
+                    Console.WriteLine($"top30_uncached_rps: {uncachedRps:0} requests/s");
+                }
+                finally
+                {
+                    uncachedHttps.ForEach(h => h.Dispose());
+                    foreach (PelvaneServerHost host in uncachedHosts)
+                    {
+                        await host.DisposeAsync();
+                    }
+                }
+
+                string save = $"parse/classes/{BoardClass}";
+                (double saveRps, double saveP99) = await LoadAsync(clients, phase, async (client, n) =>
+                {
+                    string body = $"{{\"name\":\"bench{client}-{n}\",\"hiscore\":{(client * 7919 + n * 104729) % 1_000_000}}}";
+                    using var content = new StringContent(body, Encoding.UTF8, "application/json");
+                    using HttpResponseMessage response = await For(client).PostAsync(save, content);
+                    response.EnsureSuccessStatusCode();
+                });
+                Console.WriteLine($"save_rps: {saveRps:0} requests/s");
+                Console.WriteLine($"save_p99_ms: {saveP99:0.00} ms");
+                return 0;
+            }
+            finally
             {
-                string body = $"{{\"name\":\"bench{client}-{n}\",\"hiscore\":{(client * 7919 + n * 104729) % 1_000_000}}}";
-                using var content = new StringContent(body, Encoding.UTF8, "application/json");
-                using HttpResponseMessage response = await http.PostAsync(save, content);
-                response.EnsureSuccessStatusCode();
-            });
-            Console.WriteLine($"save_rps: {saveRps:0} requests/s");
-            Console.WriteLine($"save_p99_ms: {saveP99:0.00} ms");
-            return 0;
+                https.ForEach(h => h.Dispose());
+                foreach (PelvaneServerHost host in hosts)
+                {
+                    await host.DisposeAsync();
+                }
+            }
         }
         finally
         {
@@ -149,9 +191,8 @@ public static class ServerBench
     }
 
     /// <summary>Runs the call from every client until the time is up; a short warm-up is not counted.</summary>
-    private static async Task<(double Rps, double P99Ms)> LoadAsync(HttpClient http, int clients, TimeSpan duration, Func<int, int, Task> call)
+    private static async Task<(double Rps, double P99Ms)> LoadAsync(int clients, TimeSpan duration, Func<int, int, Task> call)
     {
-        _ = http;
         await RunForAsync(clients, TimeSpan.FromSeconds(2), call, null);
         var latencies = new List<long>[clients];
         for (int i = 0; i < clients; i++)
@@ -180,6 +221,24 @@ public static class ServerBench
                 latencies?[client].Add(Stopwatch.GetTimestamp() - start);
             }
         })));
+    }
+
+    private static HttpClient Client(PelvaneServerHost host, int clients)
+    {
+        var http = new HttpClient(new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = clients,
+            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+            AutomaticDecompression = DecompressionMethods.None,
+            UseProxy = false,
+        })
+        {
+            BaseAddress = host.BaseAddress,
+        };
+        var options = new ServerOptions();
+        http.DefaultRequestHeaders.Add("X-Parse-Application-Id", options.ApplicationId);
+        http.DefaultRequestHeaders.Add("X-Parse-REST-API-Key", options.ClientKey);
+        return http;
     }
 
     private static async Task ExecuteAsync(string conn, string sql)

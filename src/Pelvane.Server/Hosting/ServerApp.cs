@@ -80,7 +80,7 @@ internal static class ServerApp
             context.Database = database;
             context.Objects = new ObjectStore(database);
             context.Users = new UserStore(database);
-            var sessions = new SessionService(context.Users);
+            var sessions = new SessionService(context.Users, database.Signals);
             var hasher = new PasswordHasher(options.PasswordIterations);
             var signUps = new ClientRateLimiter(options.SignUpsPerMinute);
             var logIns = new ClientRateLimiter(options.LogInsPerMinute);

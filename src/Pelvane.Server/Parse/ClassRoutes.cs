@@ -17,17 +17,20 @@ internal sealed class ClassRoutes
     public async Task<ParseResponse> QueryAsync(ParseRequest request, string className)
     {
         Names.CheckClass(className);
-        string key = QueryReader.CacheKey(className, request);
-        byte[]? cached = _cache.TryGet(className, key);
+        ObjectQuery query = QueryReader.Read(request);
+        string? key = QueryKey.Of(className, query);
+        byte[]? cached = key is null ? null : _cache.TryGet(className, key);
         if (cached is not null)
         {
             return new ParseResponse(200, cached);
         }
-        ObjectQuery query = QueryReader.Read(request);
-        long version = _cache.VersionOf(className);
+        CacheVersion version = _cache.VersionOf(className);
         QueryResult result = await _objects.QueryAsync(className, query, request.ClientAddress).ConfigureAwait(false);
         byte[] body = ParseJson.Results(result);
-        _cache.Put(key, version, body);
+        if (key is not null)
+        {
+            _cache.Put(className, key, version, body);
+        }
         return new ParseResponse(200, body);
     }
 

@@ -24,10 +24,12 @@ internal sealed class ParseEndpoint
     private readonly string _applicationId;
     private readonly string _clientKey;
     private readonly ILogger _log;
+    private readonly Security.ClientAddresses _clientAddresses;
 
     public ParseEndpoint(ParseApi api, ServerOptions options, ILogger log)
     {
         _api = api;
+        _clientAddresses = new Security.ClientAddresses(options.TrustedProxies);
         _applicationId = options.ApplicationId;
         _clientKey = options.ClientKey;
         _log = log;
@@ -257,7 +259,7 @@ internal sealed class ParseEndpoint
             Query = javaScriptForm ? null : http.Query,
             SessionToken = string.IsNullOrEmpty(sessionToken) ? null : sessionToken,
             InstallationId = string.IsNullOrEmpty(installationId) ? null : installationId,
-            ClientAddress = context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+            ClientAddress = _clientAddresses.Of(context),
             MountUrl = $"{http.Scheme}://{http.Host}/parse",
         };
     }

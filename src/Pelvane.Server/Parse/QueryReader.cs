@@ -77,13 +77,4 @@ internal static class QueryReader
         }
         return (int)value;
     }
-
-    /// <summary>The cache key of a query: the class and every parameter that changes the answer.</summary>
-    public static string CacheKey(string className, ParseRequest request) => string.Join('\n',
-        className,
-        request.Text("where") ?? "",
-        request.Text("order") ?? "",
-        request.Text("limit") ?? "",
-        request.Text("skip") ?? "",
-        request.Text("count") ?? "");
 }

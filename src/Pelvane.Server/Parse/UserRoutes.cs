@@ -111,7 +111,13 @@ internal sealed class UserRoutes
             CheckPassword(password);
             hash = await _hasher.HashAsync(password).ConfigureAwait(false);
         }
-        (UpdateResult result, _) = await _users.UpdateAsync(userId, username, hash, changes).ConfigureAwait(false);
+        string? keptToken = request.SessionToken is null ? null : SessionService.HashOf(request.SessionToken);
+        (UpdateResult result, _) = await _users.UpdateAsync(userId, username, hash, changes, keptToken).ConfigureAwait(false);
+        if (hash is not null && result.Outcome == WriteOutcome.Done)
+        {
+            // As Parse does: a new password ends the user's other sessions.
+            _sessions.ForgetUser(userId);
+        }
         return ClassRoutes.Updated(result);
     }
 

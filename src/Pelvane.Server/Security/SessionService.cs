@@ -7,18 +7,24 @@ namespace Pelvane.Server.Security;
 
 /// <summary>
 /// Session tokens: 256 random bits, handed to the client once and stored only as a hash.
-/// Known tokens are cached so that signed-in requests cost no database read.
+/// Known tokens are cached so that signed-in requests cost no database read. Other instances tell this one
+/// when they close a session (<see cref="ClusterSignals"/>); while that news could be missed the cache is bypassed.
 /// </summary>
 internal sealed class SessionService
 {
     private static readonly TimeSpan Lifetime = TimeSpan.FromDays(365);
 
     private readonly UserStore _users;
+    private readonly ClusterSignals _signals;
     private readonly ConcurrentDictionary<string, SessionRow> _cache = new(StringComparer.Ordinal);
 
-    public SessionService(UserStore users)
+    public SessionService(UserStore users, ClusterSignals signals)
     {
         _users = users;
+        _signals = signals;
+        signals.SessionEnded += hash => _cache.TryRemove(hash, out _);
+        signals.UserSessionsEnded += ForgetUser;
+        signals.Relinked += _cache.Clear;
     }
 
     public static string NewToken() => "r:" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
@@ -38,12 +44,17 @@ internal sealed class SessionService
     public async Task<string?> ResolveAsync(string token)
     {
         string hash = HashOf(token);
-        if (!_cache.TryGetValue(hash, out SessionRow? row))
+        bool linked = _signals.IsLinked;
+        if (!linked || !_cache.TryGetValue(hash, out SessionRow? row))
         {
             row = await _users.FindSessionAsync(hash).ConfigureAwait(false);
             if (row is null)
             {
                 return null;
+            }
+            if (!linked)
+            {
+                return row.ExpiresAt < Ids.NowMs() ? null : row.UserId;
             }
             if (_cache.Count > 100_000)
             {

@@ -27,7 +27,10 @@ internal sealed class Database : IAsyncDisposable
     /// <summary>What the log says about the database (a file path or a host, never a password).</summary>
     public string Description { get; }
 
-    public QueryCache Cache { get; } = new();
+    public QueryCache Cache { get; private set; } = null!;
+
+    /// <summary>What this instance tells the others and hears from them (PostgreSQL only).</summary>
+    public ClusterSignals Signals { get; private set; } = null!;
 
     /// <summary>Whether the database is away, and the log of its outages.</summary>
     public DatabaseOutage Outage { get; private set; } = null!;
@@ -47,6 +50,10 @@ internal sealed class Database : IAsyncDisposable
         Database database = CreateFor(options);
         database.Outage = new DatabaseOutage(log);
         await database.MigrateAsync(ct).ConfigureAwait(false);
+        database.Cache = new QueryCache(Math.Max(0L, options.QueryCacheMegabytes) * 1024 * 1024);
+        database.Signals = database.Kind == DatabaseKind.Postgres
+            ? await ClusterSignals.StartAsync(database._connectionString, await database.SchemaNameAsync(ct).ConfigureAwait(false), database.Cache, log, ct).ConfigureAwait(false)
+            : ClusterSignals.ForSqlite(database.Cache, log);
         int readers = Math.Clamp(Environment.ProcessorCount, 2, 16);
         var sessions = new List<DbSession>(readers);
         for (int i = 0; i < readers; i++)
@@ -59,7 +66,13 @@ internal sealed class Database : IAsyncDisposable
         {
             database._checkpointer = new Checkpointer(await database.OpenSessionAsync(ct).ConfigureAwait(false), log);
         }
-        database.Writer = new WriteQueue(writer, database.OpenWriterAsync, database.Cache, database.Outage, log);
+        database.Writer = new WriteQueue(writer, database.OpenWriterAsync, database.Cache, database.Outage, database.Signals, log);
+        if (database.Kind == DatabaseKind.Sqlite)
+        {
+            // Read on the writer's own connection, where only other connections' commits move it.
+            database.Signals.WatchFile(() => database.Writer.Run(null, async session =>
+                Convert.ToInt64(await session.ScalarAsync(session.Command("PRAGMA data_version")).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture)));
+        }
         return database;
     }
 
@@ -212,16 +225,45 @@ internal sealed class Database : IAsyncDisposable
         return session;
     }
 
+    /// <summary>The PostgreSQL schema the tables live in (the first of the search path).</summary>
+    private async Task<string> SchemaNameAsync(CancellationToken ct)
+    {
+        await using DbSession session = await OpenSessionAsync(ct).ConfigureAwait(false);
+        object? name = await session.ScalarAsync(session.Command("SELECT current_schema()")).ConfigureAwait(false);
+        return name as string ?? "public";
+    }
+
     private async Task MigrateAsync(CancellationToken ct)
     {
         await using DbSession session = await OpenSessionAsync(ct).ConfigureAwait(false);
-        await session.RunAsync("CREATE TABLE IF NOT EXISTS pelvane_schema (version INTEGER NOT NULL)").ConfigureAwait(false);
-        await session.BeginAsync().ConfigureAwait(false);
         if (Kind == DatabaseKind.Postgres)
         {
-            // Instances starting together on one database migrate it one after the other.
-            await session.RunAsync("LOCK TABLE pelvane_schema IN EXCLUSIVE MODE").ConfigureAwait(false);
+            // Instances started together on a new database would race to create the same tables.
+            await session.RunAsync("SELECT pg_advisory_lock(hashtext('pelvane_migrate.' || current_schema()))").ConfigureAwait(false);
+            try
+            {
+                await MigrateLockedAsync(session).ConfigureAwait(false);
+            }
+            finally
+            {
+                try
+                {
+                    await session.RunAsync("SELECT pg_advisory_unlock(hashtext('pelvane_migrate.' || current_schema()))").ConfigureAwait(false);
+                }
+                catch (DbException)
+                {
+                    // A failed migration left its transaction aborted; closing the connection ends the lock too.
+                }
+            }
+            return;
         }
+        await MigrateLockedAsync(session).ConfigureAwait(false);
+    }
+
+    private async Task MigrateLockedAsync(DbSession session)
+    {
+        await session.RunAsync("CREATE TABLE IF NOT EXISTS pelvane_schema (version INTEGER NOT NULL)").ConfigureAwait(false);
+        await session.BeginAsync().ConfigureAwait(false);
         DbCommand read = session.Command("SELECT MAX(version) FROM pelvane_schema");
         object? current = await session.ScalarAsync(read).ConfigureAwait(false);
         int version = current is null ? 0 : Convert.ToInt32(current, System.Globalization.CultureInfo.InvariantCulture);
@@ -261,6 +303,10 @@ internal sealed class Database : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Signals is not null)
+        {
+            await Signals.DisposeAsync().ConfigureAwait(false);
+        }
         if (Writer is not null)
         {
             await Writer.DisposeAsync().ConfigureAwait(false);

@@ -72,8 +72,11 @@ internal sealed class UserStore
         return Convert.ToInt64(await session.ScalarAsync(check).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture) > 0;
     }
 
-    /// <summary>Applies field changes and optionally a new name or password hash.</summary>
-    public async Task<(UpdateResult Result, UserRow? User)> UpdateAsync(string userId, string? newUsername, string? newPasswordHash, IReadOnlyList<FieldChange> changes)
+    /// <summary>
+    /// Applies field changes and optionally a new name or password hash. A new password ends every session of
+    /// the user but <paramref name="keptTokenHash"/> (the one that changed it), here and on every other instance.
+    /// </summary>
+    public async Task<(UpdateResult Result, UserRow? User)> UpdateAsync(string userId, string? newUsername, string? newPasswordHash, IReadOnlyList<FieldChange> changes, string? keptTokenHash = null)
     {
         await _db.Schemas.CheckAsync(UserClass, changes).ConfigureAwait(false);
         long now = Ids.NowMs();
@@ -113,6 +116,14 @@ internal sealed class UserStore
             DbSession.Bind(update, "@d", updated.Data);
             DbSession.Bind(update, "@id", userId);
             await session.DeferAsync(update).ConfigureAwait(false);
+            if (newPasswordHash is not null)
+            {
+                DbCommand others = session.Command("DELETE FROM sessions WHERE user_id = @id AND token_hash <> @keep");
+                DbSession.Bind(others, "@id", userId);
+                DbSession.Bind(others, "@keep", keptTokenHash ?? "");
+                await session.DeferAsync(others).ConfigureAwait(false);
+                await _db.Signals.DeferAsync(session, ClusterSignal.UserSessionsEnded, userId).ConfigureAwait(false);
+            }
             return (new UpdateResult(WriteOutcome.Done, now, incremented), updated);
         }).ConfigureAwait(false);
     }
@@ -124,6 +135,7 @@ internal sealed class UserStore
             DbCommand sessions = session.Command("DELETE FROM sessions WHERE user_id = @id");
             DbSession.Bind(sessions, "@id", userId);
             await session.DeferAsync(sessions).ConfigureAwait(false);
+            await _db.Signals.DeferAsync(session, ClusterSignal.UserSessionsEnded, userId).ConfigureAwait(false);
             DbCommand user = session.Command("DELETE FROM users WHERE object_id = @id");
             DbSession.Bind(user, "@id", userId);
             return await session.ExecuteAsync(user).ConfigureAwait(false) > 0;
@@ -172,6 +184,7 @@ internal sealed class UserStore
         {
             DbCommand delete = session.Command("DELETE FROM sessions WHERE token_hash = @h");
             DbSession.Bind(delete, "@h", tokenHash);
+            await _db.Signals.DeferAsync(session, ClusterSignal.SessionEnded, tokenHash).ConfigureAwait(false);
             return await session.ExecuteAsync(delete).ConfigureAwait(false) > 0;
         });
     }

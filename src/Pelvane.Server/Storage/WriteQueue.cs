@@ -18,15 +18,17 @@ internal sealed class WriteQueue : IAsyncDisposable
     private DbSession _session;
     private readonly QueryCache _cache;
     private readonly DatabaseOutage _outage;
+    private readonly ClusterSignals _signals;
     private readonly ILogger _log;
     private readonly Task _loop;
 
-    public WriteQueue(DbSession session, Func<CancellationToken, Task<DbSession>> open, QueryCache cache, DatabaseOutage outage, ILogger log)
+    public WriteQueue(DbSession session, Func<CancellationToken, Task<DbSession>> open, QueryCache cache, DatabaseOutage outage, ClusterSignals signals, ILogger log)
     {
         _session = session;
         _open = open;
         _cache = cache;
         _outage = outage;
+        _signals = signals;
         _log = log;
         _loop = Task.Run(RunLoopAsync);
     }
@@ -110,6 +112,7 @@ internal sealed class WriteQueue : IAsyncDisposable
             {
                 await job.RunAsync(_session).ConfigureAwait(false);
             }
+            await TellOthersAsync(batch).ConfigureAwait(false);
             await _session.CommitAsync().ConfigureAwait(false);
             return true;
         }
@@ -141,6 +144,7 @@ internal sealed class WriteQueue : IAsyncDisposable
         {
             await _session.BeginAsync().ConfigureAwait(false);
             await job.RunAsync(_session).ConfigureAwait(false);
+            await TellOthersAsync([job]).ConfigureAwait(false);
             await _session.CommitAsync().ConfigureAwait(false);
         }
         catch (Exception error)
@@ -155,6 +159,21 @@ internal sealed class WriteQueue : IAsyncDisposable
             _cache.Invalidate(job.TouchedClass);
         }
         job.Complete();
+    }
+
+    /// <summary>Other instances drop their cached answers of the written classes when this transaction commits.</summary>
+    private async Task TellOthersAsync(List<WriteJob> batch)
+    {
+        string? last = null;
+        foreach (WriteJob job in batch)
+        {
+            // Batches mostly write one board; PostgreSQL also folds repeats of one notification in a transaction.
+            if (job.TouchedClass is not null && job.TouchedClass != last)
+            {
+                await _signals.DeferAsync(_session, ClusterSignal.ClassChanged, job.TouchedClass).ConfigureAwait(false);
+                last = job.TouchedClass;
+            }
+        }
     }
 
     private void Finish(List<WriteJob> batch)

@@ -20,7 +20,7 @@ public abstract class SharedDatabaseInstances : IAsyncLifetime
 
     public bool Started => First is not null;
 
-    protected abstract bool UsesPostgres { get; }
+    public abstract bool UsesPostgres { get; }
 
     public async Task InitializeAsync()
     {
@@ -69,10 +69,10 @@ public abstract class SharedDatabaseInstances : IAsyncLifetime
 
 public sealed class SqliteInstances : SharedDatabaseInstances
 {
-    protected override bool UsesPostgres => false;
+    public override bool UsesPostgres => false;
 }
 
 public sealed class PostgresInstances : SharedDatabaseInstances
 {
-    protected override bool UsesPostgres => true;
+    public override bool UsesPostgres => true;
 }
