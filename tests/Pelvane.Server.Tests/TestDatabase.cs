@@ -48,14 +48,19 @@ public sealed class TestDatabase : IAsyncDisposable
         }
         db._schema = $"{name}_{id}";
         await RunPostgresAsync(conn, $"CREATE SCHEMA {db._schema}");
-        db.Database = new NpgsqlConnectionStringBuilder(conn) { SearchPath = db._schema }.ConnectionString;
+        // Many servers run side by side in the tests: a small pool each keeps them within PostgreSQL's
+        // connection limit (the default 100).
+        db.Database = new NpgsqlConnectionStringBuilder(conn) { SearchPath = db._schema, MaxPoolSize = 8 }.ConnectionString;
         return db;
     }
 
     /// <summary>A direct connection to the database, for planting or checking rows.</summary>
     public async Task<DbConnection> OpenAsync()
     {
-        DbConnection connection = UsesPostgres ? new NpgsqlConnection(Database) : new SqliteConnection($"Data Source={Database}");
+        // Unpooled, so the test's own connections never wait for one held by the server under test.
+        DbConnection connection = UsesPostgres
+            ? new NpgsqlConnection(new NpgsqlConnectionStringBuilder(Database) { Pooling = false }.ConnectionString)
+            : new SqliteConnection($"Data Source={Database}");
         await connection.OpenAsync();
         return connection;
     }

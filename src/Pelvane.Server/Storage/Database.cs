@@ -12,12 +12,15 @@ namespace Pelvane.Server.Storage;
 internal sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
+    /// <summary>This server's own pool of PostgreSQL connections (instances in one process do not share one).</summary>
+    private readonly NpgsqlDataSource? _postgres;
     private Checkpointer? _checkpointer;
 
     private Database(DatabaseKind kind, string connectionString, string description)
     {
         Kind = kind;
         _connectionString = connectionString;
+        _postgres = kind == DatabaseKind.Postgres ? NpgsqlDataSource.Create(connectionString) : null;
         Description = description;
         Schemas = new ClassSchemas(() => Writer);
     }
@@ -55,6 +58,13 @@ internal sealed class Database : IAsyncDisposable
             ? await ClusterSignals.StartAsync(database._connectionString, await database.SchemaNameAsync(ct).ConfigureAwait(false), database.Cache, log, ct).ConfigureAwait(false)
             : ClusterSignals.ForSqlite(database.Cache, log);
         int readers = Math.Clamp(Environment.ProcessorCount, 2, 16);
+        if (database.Kind == DatabaseKind.Postgres)
+        {
+            // The readers stay open for good; within the pool's limit they leave room for the writer and for
+            // replacing lost connections, or the server would wait forever for a connection of its own pool.
+            int poolLimit = new NpgsqlConnectionStringBuilder(database._connectionString).MaxPoolSize;
+            readers = Math.Min(readers, Math.Max(1, poolLimit / 2));
+        }
         var sessions = new List<DbSession>(readers);
         for (int i = 0; i < readers; i++)
         {
@@ -195,8 +205,8 @@ internal sealed class Database : IAsyncDisposable
 
     public async Task<DbSession> OpenSessionAsync(CancellationToken ct)
     {
-        DbConnection connection = Kind == DatabaseKind.Postgres
-            ? new NpgsqlConnection(_connectionString)
+        DbConnection connection = _postgres is not null
+            ? _postgres.CreateConnection()
             : new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct).ConfigureAwait(false);
         var session = new DbSession(connection, Kind);
@@ -322,6 +332,11 @@ internal sealed class Database : IAsyncDisposable
         if (Kind == DatabaseKind.Sqlite)
         {
             SqliteConnection.ClearAllPools();
+        }
+        if (_postgres is not null)
+        {
+            // A stopped server gives its connections back to PostgreSQL, not to a pool nobody will use again.
+            await _postgres.DisposeAsync().ConfigureAwait(false);
         }
     }
 }
