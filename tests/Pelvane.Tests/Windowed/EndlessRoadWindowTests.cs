@@ -77,8 +77,10 @@ public class EndlessRoadWindowTests
                 Assert.True(rivalHeld, "the opponent drove before GO");
                 Assert.True(rivalReleased, "the opponent was not released at GO");
             }
-            // At night most of the picture is near black, so fewer colours tell the same.
-            shot.Picture().ShowsAPicture(timeOfDay == 2 ? 100 : 400, 20f);
+            // At night most of the picture is near black, so fewer colours tell the same. By day the held
+            // throttle may carry the car off the random road onto a grass slope that fills the view: a real
+            // picture with fewer colours than the road, so the bar is the one the other driving shots use.
+            shot.Picture().ShowsAPicture(timeOfDay == 2 ? 100 : 200, 15f);
         });
     }
 }
