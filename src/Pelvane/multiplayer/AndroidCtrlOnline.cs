@@ -12,17 +12,8 @@ namespace Pelvane.Multiplayer;
 /// and controller), the brake lamp for everyone, the lights, three camera views, preset chat lines, the red-blue
 /// item and leaving. It also shows the room's player count and the last three chat lines.
 /// </summary>
-public sealed partial class AndroidCtrlOnline : Behaviour
+public sealed partial class AndroidCtrlOnline : DriverPanel<CarmainOnline>
 {
-    public CarmainOnline? cm;
-    public GameObject? b1, b2, b3, b4;
-    public float trlevel;
-    public bool r, l, g, b;
-    public bool accont;
-    public bool controller;
-    public float rot;
-    public bool buttonsShown;
-
     public Text? playernum;
 
     /// <summary>The panel's screen, where the rear view's frame is drawn.</summary>
@@ -150,32 +141,6 @@ public sealed partial class AndroidCtrlOnline : Behaviour
         }
 
         if (Input.GetButtonDown("Fire3")) cm?.LightButton();
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (cm is null) return;
-        DriverCommands.Step(cm, buttonsShown, accont, controller, rot, r, l, g, b);
-    }
-
-    public void ShowButtons()
-    {
-        buttonsShown = true;
-        foreach (GameObject? button in new[] { b1, b2, b3, b4 }) button?.SetActive(true);
-    }
-
-    // ---- the panel's buttons --------------------------------------------------------------------
-
-    public void RightD() => r = true;
-    public void RightU() => r = false;
-    public void LeftD() => l = true;
-    public void LeftU() => l = false;
-    public void RunD() => g = true;
-
-    public void RunU()
-    {
-        g = false;
-        cm?.Acoff();
     }
 
     public void BackD()

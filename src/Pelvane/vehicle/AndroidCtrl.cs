@@ -10,21 +10,10 @@ namespace Pelvane.Vehicle;
 /// driving screen (not on one of its buttons) brings the four buttons back for the run, so a player with only a
 /// mouse can drive; the keys go on working beside them.
 /// </summary>
-public sealed class AndroidCtrl : Behaviour
+public sealed class AndroidCtrl : DriverPanel<Carmain>
 {
     /// <summary>Which keys and controllers drive: all of them, or the first player's share of a shared keyboard.</summary>
     public DriverKeys keys = DriverKeys.All;
-
-    public Carmain? cm;
-    public GameObject? b1, b2, b3, b4;
-    public float trlevel;
-    public bool r, l, g, b;
-    public bool accont;
-    public bool controller;
-    public float rot;
-
-    /// <summary>The on-screen buttons were brought back in keyboard and controller mode by a click or touch.</summary>
-    public bool buttonsShown;
 
     protected override void Start()
     {
@@ -105,32 +94,6 @@ public sealed class AndroidCtrl : Behaviour
         else if (Input.GetKeyUp(KeyCode.DownArrow) || Input.GetPadButtonUp(0, "Fire1")) b = false;
 
         if (Input.GetPadButtonDown(0, "Fire3")) cm?.LightOnOff();
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (cm is null) return;
-        DriverCommands.Step(cm, buttonsShown, accont, controller, rot, r, l, g, b);
-    }
-
-    /// <summary>The four on-screen buttons, for the rest of the run.</summary>
-    public void ShowButtons()
-    {
-        buttonsShown = true;
-        foreach (GameObject? button in new[] { b1, b2, b3, b4 }) button?.SetActive(true);
-    }
-
-    // Handlers of the on-screen buttons' press and release.
-    public void RightD() => r = true;
-    public void RightU() => r = false;
-    public void LeftD() => l = true;
-    public void LeftU() => l = false;
-    public void RunD() => g = true;
-
-    public void RunU()
-    {
-        g = false;
-        cm?.Acoff();
     }
 
     public void BackD() => b = true;

@@ -11,6 +11,9 @@ public interface IDrivenCar
 
     void Run();
 
+    /// <summary>The throttle let go.</summary>
+    void Acoff();
+
     /// <summary>Brake, or reverse when slow; <see cref="Braking"/> comes first.</summary>
     void Back();
 
