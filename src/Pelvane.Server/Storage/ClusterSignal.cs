@@ -1,6 +1,6 @@
 namespace Pelvane.Server.Storage;
 
-/// <summary>What a notification to the other instances says; the letter begins its payload.</summary>
+/// <summary>What a notification to the other instances says; the letter begins its payload, then the sending instance's mark.</summary>
 internal enum ClusterSignal
 {
     /// <summary>Objects of the class (the rest of the payload) were written.</summary>

@@ -21,6 +21,9 @@ internal sealed class ClusterSignals : IAsyncDisposable
     private static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(200);
     private static readonly TimeSpan LastRetry = TimeSpan.FromSeconds(5);
 
+    /// <summary>The length of an instance's mark, which follows the signal's letter in every payload.</summary>
+    private const int OriginLength = 16;
+
     /// <summary>How long the first link may take at start before the server starts without its caches.</summary>
     private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(10);
 
@@ -29,6 +32,11 @@ internal sealed class ClusterSignals : IAsyncDisposable
     private readonly QueryCache _cache;
     private readonly ILogger _log;
     private readonly CancellationTokenSource _stop = new();
+    /// <summary>
+    /// Marks this instance's notifications. PostgreSQL also delivers them to their sender, which has already
+    /// acted on its own change: a class dropped a second time would lose answers computed after the write.
+    /// </summary>
+    private readonly string _origin = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(OriginLength / 2));
     private readonly TaskCompletionSource _firstLink = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task _loop = Task.CompletedTask;
     private volatile bool _linked;
@@ -152,7 +160,7 @@ internal sealed class ClusterSignals : IAsyncDisposable
         }
         DbCommand notify = session.Command("SELECT pg_notify(@channel, @payload)");
         DbSession.Bind(notify, "@channel", _channel);
-        DbSession.Bind(notify, "@payload", (char)signal + value);
+        DbSession.Bind(notify, "@payload", (char)signal + _origin + value);
         await session.DeferAsync(notify).ConfigureAwait(false);
     }
 
@@ -217,11 +225,11 @@ internal sealed class ClusterSignals : IAsyncDisposable
     private void OnNotification(object sender, NpgsqlNotificationEventArgs e)
     {
         string payload = e.Payload;
-        if (payload.Length < 1)
+        if (payload.Length < 1 + OriginLength || string.CompareOrdinal(payload, 1, _origin, 0, OriginLength) == 0)
         {
             return;
         }
-        string value = payload[1..];
+        string value = payload[(1 + OriginLength)..];
         switch ((ClusterSignal)payload[0])
         {
             case ClusterSignal.ClassChanged:

@@ -203,5 +203,33 @@ public sealed class PostgresClusterTests(PostgresInstances instances) : ClusterT
         Assert.True(HasName(top, "after the gap"), top.Text);
     }
 
+    /// <summary>
+    /// PostgreSQL hands a notification back to its sender too. The writer dropped its cached answers when the
+    /// write finished; hearing its own news later must not drop the answers it computed since.
+    /// </summary>
+    [BackendFact]
+    public async Task An_instance_keeps_the_answers_it_computed_after_its_own_save()
+    {
+        ParseClient onFirst = First(null);
+        ParseClient onSecond = Second(null);
+        string board = await CachedBoardAsync(onFirst, onSecond);
+        string top30 = $"classes/{board}?order=-hiscore&limit=30";
+        for (int round = 0; round < 3; round++)
+        {
+            long heard = instances.Second.Database.Cache.VersionOf(board).ClassVersion;
+            long written = instances.First.Database.Cache.VersionOf(board).ClassVersion;
+            (await onFirst.PostAsync($"classes/{board}", new { name = "round" + round, hiscore = 5000 + round })).ShouldBe(201);
+            Assert.True(HasName(await onFirst.GetAsync(top30), "round" + round));
+            // Once the other instance has heard the save, the writer's own copy of the news has surely come too.
+            await WithinBoundAsync(() => onSecond.GetAsync(top30), _ => instances.Second.Database.Cache.VersionOf(board).ClassVersion > heard);
+            await Task.Delay(100);
+            // One save, one drop: the answer computed just after the save is still served.
+            Assert.Equal(written + 1, instances.First.Database.Cache.VersionOf(board).ClassVersion);
+            long hits = instances.First.Database.Cache.Hits;
+            (await onFirst.GetAsync(top30)).ShouldBe(200);
+            Assert.Equal(hits + 1, instances.First.Database.Cache.Hits);
+        }
+    }
+
     private string Schema() => new Npgsql.NpgsqlConnectionStringBuilder(instances.Database).SearchPath!;
 }
