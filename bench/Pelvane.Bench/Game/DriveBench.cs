@@ -24,10 +24,13 @@ public static class DriveBench
         int frames = (int)(seconds / 0.02f);
         long steps0 = Time.fixedStepCount;
         long peak = 0;
+        var figures = new PhysicsFigures(args);
+        figures.Start();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             host.Frame();
+            figures.Sample();
             if ((i & 63) == 0) peak = Math.Max(peak, GC.GetTotalMemory(false));
         }
         sw.Stop();
@@ -35,6 +38,7 @@ public static class DriveBench
         peak = Math.Max(peak, GC.GetTotalMemory(false));
         Console.WriteLine($"steps_per_second: {steps / sw.Elapsed.TotalSeconds:F0} steps/s");
         Console.WriteLine($"peak_managed_mb: {peak / 1048576.0:F1} MB");
+        figures.Print(sw.Elapsed.TotalMilliseconds);
         return 0;
     }
 }

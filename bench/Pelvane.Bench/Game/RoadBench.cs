@@ -35,6 +35,8 @@ public static class RoadBench
         double slowestChunk = 0, slowest = 0, total = 0, slowestChunkAt = 0;
         int chunks = 0;
         var frame = new Stopwatch();
+        var figures = new PhysicsFigures(args);
+        figures.Start();
         for (int i = 0; i < frames; i++)
         {
             int before = road.j;
@@ -42,6 +44,7 @@ public static class RoadBench
             host.Frame();
             double ms = frame.Elapsed.TotalMilliseconds;
             total += ms;
+            figures.Sample();
             slowest = Math.Max(slowest, ms);
             if (road.j != before)
             {
@@ -60,6 +63,7 @@ public static class RoadBench
         Console.WriteLine($"chunks_laid: {chunks}");
         Console.WriteLine($"live_objects_start: {liveStart}");
         Console.WriteLine($"live_objects_end: {GameObject.liveCount}");
+        figures.Print(total);
         return 0;
     }
 }

@@ -17,10 +17,16 @@ public static partial class Physics
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
+            bool aStill = sa.RigidBody.MotionType == MotionType.Static, bStill = sb.RigidBody.MotionType == MotionType.Static;
             // Two pieces of scenery never touch each other: keep them out of the pair list altogether.
-            if (BothStatic(proxyA, proxyB)) return false;
-            Collider? a = OwnerOf(proxyA), b = OwnerOf(proxyB);
-            return a is not null && b is not null && !a.isTrigger && !b.isTrigger;
+            if (aStill && bStill) return false;
+            Collider? a = OwnerOf(sa), b = OwnerOf(sb);
+            if (a is null || b is null || a.isTrigger || b.isTrigger) return false;
+            // A moving shape beside a scenery triangle rather than on it skips the full overlap test.
+            if (aStill && sa is TriangleShape ta) return !TriangleSeparation.Apart(ta, sb);
+            if (bStill && sb is TriangleShape tb) return !TriangleSeparation.Apart(tb, sa);
+            return true;
         }
     }
 

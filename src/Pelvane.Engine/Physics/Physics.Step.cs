@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -23,6 +24,7 @@ public static partial class Physics
 
     internal static void Step(float dt)
     {
+        long mark = timeSteps ? Stopwatch.GetTimestamp() : 0;
         Sync();
         float limit;
         foreach (Rigidbody rb in Bodies)
@@ -67,6 +69,8 @@ public static partial class Physics
         }
         // A body that game code put at infinity (or that the last step blew up) never reaches the solver.
         TakeOutImpossibleBodies();
+        if (timeSteps) mark = Lap(PhysicsStage.BodiesIn, mark);
+        FitPairTable();
 
         try
         {
@@ -77,6 +81,11 @@ public static partial class Physics
             RecoverFromFailedStep(e);
         }
         stepCount++;
+        if (timeSteps)
+        {
+            AddWorldTimes();
+            mark = Stopwatch.GetTimestamp();
+        }
 
         foreach (Rigidbody rb in Bodies)
         {
@@ -95,8 +104,11 @@ public static partial class Physics
             rb.hasWritten = true;
         }
 
+        if (timeSteps) mark = Lap(PhysicsStage.BodiesOut, mark);
         DispatchTriggers();
+        if (timeSteps) mark = Lap(PhysicsStage.Triggers, mark);
         DispatchContacts();
+        if (timeSteps) Lap(PhysicsStage.Notices, mark);
     }
 
     private static void ClampSpin(RigidBody b, float limit)
