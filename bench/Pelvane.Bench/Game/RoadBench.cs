@@ -8,7 +8,8 @@ namespace Pelvane.Bench.Game;
 /// "road": the VS scene without a window, both cars driven by the computer, 30 minutes of game time in 0.02 s
 /// frames. The player's clock is topped up so the run never times out and the road keeps coming. Prints steps per
 /// second, the slowest frame that laid a chunk of road and the slowest frame of all (the new road's colliders
-/// join the physics over the frames after), and the live objects at the start and the end.
+/// join the physics over the frames after), and the live objects at the start and the end. With --trace on, every
+/// chunk's frame: its time, the collections run in it, the time spent compiling and what it allocated.
 /// </summary>
 public static class RoadBench
 {
@@ -40,6 +41,9 @@ public static class RoadBench
         for (int i = 0; i < frames; i++)
         {
             int before = road.j;
+            int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            TimeSpan jit0 = System.Runtime.JitInfo.GetCompilationTime(true);
             frame.Restart();
             host.Frame();
             double ms = frame.Elapsed.TotalMilliseconds;
@@ -49,7 +53,7 @@ public static class RoadBench
             if (road.j != before)
             {
                 chunks++;
-                if (trace) Console.WriteLine($"# chunk at {i * 0.02:F0} s: {ms:F2} ms");
+                if (trace) Console.WriteLine($"# chunk at {i * 0.02:F0} s: {ms:F2} ms, collections {GC.CollectionCount(0) - gc0} {GC.CollectionCount(1) - gc1} {GC.CollectionCount(2) - gc2}, compiling {(System.Runtime.JitInfo.GetCompilationTime(true) - jit0).TotalMilliseconds:F2} ms, {(GC.GetAllocatedBytesForCurrentThread() - alloc0) / 1024} KB allocated");
                 if (ms > slowestChunk) slowestChunkAt = i * 0.02;
                 slowestChunk = Math.Max(slowestChunk, ms);
             }

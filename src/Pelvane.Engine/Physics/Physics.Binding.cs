@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -45,6 +47,13 @@ public static partial class Physics
         body.AddComponent<Rigidbody>();
         body.AddComponent<BoxCollider>();
         Sync();
+        // Scenery bound over several steps asks whether a collider rides on a body; and the closures that drop a
+        // removed collider's pairs run first when the first stretch of road goes.
+        _ = zone.GetComponentInParent<Rigidbody>();
+        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (Type type in typeof(Physics).GetNestedTypes(BindingFlags.NonPublic))
+            foreach (MethodInfo method in type.GetMethods(all))
+                if (!method.IsAbstract && !method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
         EngineObject.DestroyImmediate(body);
         EngineObject.DestroyImmediate(root);
     }

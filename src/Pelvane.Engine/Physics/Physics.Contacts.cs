@@ -30,25 +30,10 @@ public static partial class Physics
         }
     }
 
-    private static readonly Dictionary<Type, bool> CollisionListeners = new();
+    private const NoticeMethod AnyCollisionMethod = NoticeMethod.CollisionEnter | NoticeMethod.CollisionStay | NoticeMethod.CollisionExit;
 
     /// <summary>True if a behaviour on the object (or the body's object) handles collision notices.</summary>
-    private static bool ListensForCollisions(Collider c)
-    {
-        GameObject go = c.boundBody?.gameObject ?? c.gameObject;
-        foreach (Component comp in go.Components)
-        {
-            Type t = comp.GetType();
-            if (!CollisionListeners.TryGetValue(t, out bool wants))
-            {
-                wants = new[] { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" }.Any(n =>
-                    t.GetMethod(n, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, new[] { typeof(Collision) })?.DeclaringType != typeof(Behaviour));
-                CollisionListeners[t] = wants;
-            }
-            if (wants) return true;
-        }
-        return false;
-    }
+    private static bool ListensForCollisions(Collider c) => AnyHandles(c.boundBody?.gameObject ?? c.gameObject, AnyCollisionMethod);
 
     private static void DispatchContacts()
     {
@@ -102,7 +87,7 @@ public static partial class Physics
     }
 
     private static void DeliverCollision(Collider self, Collision info, ContactNotice kind)
-        => HandOut(self.boundBody?.gameObject ?? self.gameObject, info, kind, null, "collision notice", static (b, c, k) =>
+        => HandOut(self.boundBody?.gameObject ?? self.gameObject, info, kind, null, "collision notice", CollisionMethod(kind), static (b, c, k) =>
         {
             switch (k)
             {

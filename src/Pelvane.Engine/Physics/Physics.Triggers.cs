@@ -134,7 +134,7 @@ public static partial class Physics
     }
 
     private static void Deliver(GameObject go, Collider other, ContactNotice kind)
-        => HandOut(go, other, kind, other, "trigger notice", static (b, c, k) =>
+        => HandOut(go, other, kind, other, "trigger notice", TriggerMethod(kind), static (b, c, k) =>
         {
             switch (k)
             {

@@ -81,10 +81,27 @@ public class MakeRoad : Behaviour
         Array.Clear(Point.points);
         SetRoad();
         SetRoad();
-        // The first chunk to leave the ring runs these for the first time, mid-race; compile them while the
-        // scene loads instead (the game compiles every method optimised on its first call, which takes a while).
-        foreach (string method in new[] { nameof(ReleaseWaiting), nameof(InUse), nameof(Near), nameof(KeepWithin) })
-            RuntimeHelpers.PrepareMethod(typeof(MakeRoad).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
+        CompileAhead();
+    }
+
+    private static bool _compiled;
+
+    /// <summary>
+    /// Compiles every method of the road and of its closures while the scene loads. The game compiles each method
+    /// optimised on its first call, which takes a while: the third chunk, the first to lay road from a checkpoint,
+    /// and the first chunk to leave the ring would otherwise compile theirs mid-race, a millisecond or more each.
+    /// </summary>
+    private static void CompileAhead()
+    {
+        if (_compiled) return;
+        _compiled = true;
+        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (Type type in typeof(MakeRoad).GetNestedTypes(BindingFlags.NonPublic).Prepend(typeof(MakeRoad)))
+            foreach (MethodInfo method in type.GetMethods(all))
+                if (!method.IsAbstract && !method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        // The scene's queue of timed destroys (object and time pairs) first grows when the first chunk goes; a list of
+        // the same shape shares its code.
+        new List<(object?, float)>(0).Add((null, 0f));
     }
 
     /// <summary>Lays one chunk of ten pieces and a checkpoint from the cursor.</summary>
@@ -125,6 +142,26 @@ public class MakeRoad : Behaviour
         chunk.end = _startCheck?.GetComponent<Collider>();
         _standing.Add(chunk);
         KeepWithin();
+        _collectAt = Time.time + CollectAfterSeconds;
+    }
+
+    /// <summary>
+    /// How long after a chunk is laid the garbage collector is run, its colliders having joined the physics by then.
+    /// A chunk leaves thousands of long-lived objects (pieces, colliders, their triangle shapes). Left to itself the
+    /// runtime collects every eight chunks or so, in whichever frame tips it over its budget, most often the one that
+    /// lays a chunk, and copies all of them at once: a frame of 10 to 20 ms. Collected in a quiet frame after each
+    /// chunk, only one chunk's objects move, the laying frames never collect, and no frame stalls.
+    /// </summary>
+    public const float CollectAfterSeconds = 1f;
+
+    private float _collectAt = float.PositiveInfinity;
+
+    /// <summary>The quiet-frame collection after a chunk, when it is due.</summary>
+    private void CollectWhenDue()
+    {
+        if (Time.time < _collectAt) return;
+        _collectAt = float.PositiveInfinity;
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
     }
 
     /// <summary>
@@ -246,6 +283,7 @@ public class MakeRoad : Behaviour
 
     protected override void Update()
     {
+        CollectWhenDue();
         if (Time.time >= _nextWaitingCheck && _standing.Exists(c => c.slot < 0))
         {
             _nextWaitingCheck = Time.time + 1f;
