@@ -50,7 +50,7 @@ public class TriangleSeparationTests
         scenery.Position = far;
         scenery.Orientation = JQuaternion.CreateRotationY(0.7f);
         List<TriangleShape> triangles = TriangleShape.CreateAllShapes(new TriangleMesh(road.ToArray())).ToList();
-        scenery.AddShapes(triangles);
+        scenery.AddShapes(triangles, MassInertiaUpdateMode.Preserve);
 
         RigidBody car = world.CreateRigidBody();
         RigidBodyShape shape = Make(kind);
