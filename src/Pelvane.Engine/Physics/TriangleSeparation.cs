@@ -38,9 +38,40 @@ internal static class TriangleSeparation
         if (!(length > 1e-12f)) return false;
         normal *= 1f / length;
         if (ApartAlong(convex, normal, a, b, c)) return true;
-        return ApartAlongEdge(convex, JVector.Cross(ab, normal), a, b, c)
-               || ApartAlongEdge(convex, JVector.Cross(bc, normal), a, b, c)
-               || ApartAlongEdge(convex, JVector.Cross(ca, normal), a, b, c);
+        if (ApartAlongEdge(convex, JVector.Cross(ab, normal), a, b, c)
+            || ApartAlongEdge(convex, JVector.Cross(bc, normal), a, b, c)
+            || ApartAlongEdge(convex, JVector.Cross(ca, normal), a, b, c)) return true;
+        // A capsule (a car's axle bar) is a segment with a radius: its true distance settles the rest.
+        return CapsuleSegment(convex, out JVector p, out JVector q, out float radius)
+               && SegmentTriangle.Distance(p, q, a, b, c) > radius + Margin;
+    }
+
+    /// <summary>The segment and radius of a capsule, or of a capsule moved and turned on its body, in the body's frame.</summary>
+    private static bool CapsuleSegment(RigidBodyShape shape, out JVector p, out JVector q, out float radius)
+    {
+        p = q = default;
+        radius = 0f;
+        JVector axis = JVector.UnitY;
+        if (shape is TransformedShape { OriginalShape: CapsuleShape inner } placed)
+        {
+            radius = inner.Radius;
+            axis = JVector.Transform(JVector.UnitY, placed.Transformation);
+        }
+        else if (shape is CapsuleShape capsule)
+        {
+            radius = capsule.Radius;
+        }
+        else
+        {
+            return false;
+        }
+        // The ends of the segment are the farthest points along the axis, less the radius.
+        shape.SupportMap(axis, out JVector top);
+        JVector down = -axis;
+        shape.SupportMap(down, out JVector bottom);
+        p = top - axis * radius;
+        q = bottom + axis * radius;
+        return true;
     }
 
     private static bool ApartAlongEdge(RigidBodyShape convex, JVector axis, in JVector a, in JVector b, in JVector c)

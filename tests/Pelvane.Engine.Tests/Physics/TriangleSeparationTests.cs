@@ -74,6 +74,8 @@ public class TriangleSeparationTests
             }
         }
         Assert.True(touching > 500, $"only {touching} touching pairs were tried");
-        Assert.True(calledApart > missing / 2, $"{calledApart} of {missing} missing pairs called apart");
+        // A capsule's true distance is known: only the near misses within the margin go on to the full test.
+        int share = kind is Kind.Capsule or Kind.OffsetCapsule ? 90 : 50;
+        Assert.True(calledApart * 100 > missing * share, $"{calledApart} of {missing} missing pairs called apart");
     }
 }
