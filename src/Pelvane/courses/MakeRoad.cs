@@ -99,6 +99,10 @@ public class MakeRoad : Behaviour
         foreach (Type type in typeof(MakeRoad).GetNestedTypes(BindingFlags.NonPublic).Prepend(typeof(MakeRoad)))
             foreach (MethodInfo method in type.GetMethods(all))
                 if (!method.IsAbstract && !method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        // And what puts a car left a chunk behind back on the road, which may first happen half an hour into a race.
+        foreach (MethodInfo method in typeof(AutoCar3).GetMethods(all))
+            if (method.Name is nameof(AutoCar3.PutOnRoad) or nameof(AutoCar3.PlaceAt)) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(EngineObject).GetProperty(nameof(EngineObject.name))!.GetMethod!.MethodHandle);
         // The scene's queue of timed destroys (object and time pairs) first grows when the first chunk goes; a list of
         // the same shape shares its code.
         new List<(object?, float)>(0).Add((null, 0f));
