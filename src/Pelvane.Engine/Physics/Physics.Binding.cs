@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -70,9 +71,11 @@ public static partial class Physics
         if (Time.frameCount != _lastStaticCheckFrame)
         {
             _lastStaticCheckFrame = Time.frameCount;
+            long mark = timeSteps ? Stopwatch.GetTimestamp() : 0;
             // Static colliders are placed where their object is; one moved by game code is placed again.
             foreach (Collider c in StaticColliders)
                 if (!c.destroyed && c.transform.localToWorldMatrix != c.placedAt) DirtyColliders.TryAdd(c, true);
+            if (timeSteps) Lap(PhysicsStage.SceneryMoves, mark);
         }
         if (DirtyColliders.Count > 0)
         {

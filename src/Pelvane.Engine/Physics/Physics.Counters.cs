@@ -18,6 +18,7 @@ public enum PhysicsStage
     BodiesOut,
     Triggers,
     Notices,
+    SceneryMoves,
 }
 
 public static partial class Physics
