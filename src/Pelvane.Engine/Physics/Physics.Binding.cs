@@ -79,6 +79,7 @@ public static partial class Physics
         }
         if (DirtyColliders.Count > 0)
         {
+            long bindMark = timeSteps ? Stopwatch.GetTimestamp() : 0;
             Collider[] dirty = DirtyColliders.Keys.ToArray();
             DirtyColliders.Clear();
             // Scenery laid while the game runs (a stretch of road far ahead) may take a few frames to reach the
@@ -98,6 +99,7 @@ public static partial class Physics
                 // A body of its own costs about as much as a few dozen shapes.
                 if (c.staticBody is not null) used += c.shapes.Count + 24;
             }
+            if (timeSteps) Lap(PhysicsStage.Binding, bindMark);
         }
         DirtyBodies.Clear();
         foreach (Rigidbody rb in Bodies)

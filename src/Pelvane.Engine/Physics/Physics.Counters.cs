@@ -19,6 +19,7 @@ public enum PhysicsStage
     Triggers,
     Notices,
     SceneryMoves,
+    Binding,
 }
 
 public static partial class Physics

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Xunit;
+
+namespace Pelvane.Engine.Tests.PhysicsWorld;
+
+public class PhysicsCountsTests
+{
+    /// <summary>
+    /// A box settled on a strip of mesh ground beside two walls: the counts name the scenery bodies, the moving one,
+    /// the pairs the broad phase holds and the touching pair; a wall taken away leaves one body fewer.
+    /// </summary>
+    [Fact]
+    public void TheCountsFollowTheWorld()
+    {
+        var host = new HeadlessHost();
+        var ground = new GameObject("ground");
+        var quads = new MeshBuilder();
+        for (int i = 0; i < 10; i++)
+            quads.AddQuad(new Vector3(-5, 0, i - 5), new Vector3(-5, 0, i - 4), new Vector3(5, 0, i - 4), new Vector3(5, 0, i - 5));
+        ground.AddComponent<MeshCollider>().sharedMesh = quads.Build("strip");
+        var walls = new List<GameObject>();
+        foreach (float x in new[] { -3f, 3f })
+        {
+            var wall = new GameObject("wall");
+            wall.transform.position = new Vector3(x, 1, 0);
+            wall.AddComponent<BoxCollider>().size = new Vector3(0.2f, 2, 10);
+            walls.Add(wall);
+        }
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(0, 1, 0);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<Rigidbody>();
+        host.Run(2f);
+
+        PhysicsCounts settled = Physics.counts;
+        Assert.Equal(3, settled.staticBodies);
+        Assert.Equal(1, settled.movingBodies);
+        Assert.InRange(settled.contactPairs, 1, 20 + 2);
+        Assert.True(settled.touchingPairs >= 1);
+
+        EngineObject.Destroy(walls[0]);
+        host.Frames(2);
+        Assert.Equal(2, Physics.counts.staticBodies);
+        Assert.True(box.transform.position.Y is > 0.4f and < 0.6f);
+    }
+}
