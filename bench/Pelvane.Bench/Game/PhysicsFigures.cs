@@ -4,7 +4,7 @@ namespace Pelvane.Bench.Game;
 
 /// <summary>
 /// What the physics steps of a run met, sampled every frame: static bodies and contact pairs (mean and most),
-/// bytes allocated per step, and with --profile on the milliseconds per step of each physics stage and of the rest
+/// bytes allocated per step, the time the collector held the game, and with --profile on the milliseconds per step of each physics stage and of the rest
 /// of the frame.
 /// </summary>
 public sealed class PhysicsFigures
@@ -13,6 +13,7 @@ public sealed class PhysicsFigures
     private long _frames, _staticSum, _pairSum, _touchSum;
     private int _staticMax, _pairMax, _touchMax;
     private long _bytes0, _steps0;
+    private TimeSpan _pause0;
 
     public PhysicsFigures(string[] args)
     {
@@ -25,6 +26,7 @@ public sealed class PhysicsFigures
         Array.Clear(Physics.StepTimes);
         _steps0 = Time.fixedStepCount;
         _bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        _pause0 = GC.GetTotalPauseDuration();
     }
 
     /// <summary>After each frame.</summary>
@@ -53,6 +55,7 @@ public sealed class PhysicsFigures
         Console.WriteLine($"touching_pairs: {_touchSum / n:F1} pairs");
         Console.WriteLine($"touching_pairs_max: {_touchMax} pairs");
         Console.WriteLine($"allocated_per_step: {bytes / (double)steps:F0} B");
+        Console.WriteLine($"gc_pause_ms: {(GC.GetTotalPauseDuration() - _pause0).TotalMilliseconds:F0} ms");
         if (!_profile) return;
         double physics = 0;
         foreach (PhysicsStage stage in Enum.GetValues<PhysicsStage>())

@@ -22,6 +22,8 @@ public abstract class Collider : Behaviour
     internal bool offTree;
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal Matrix4x4 placedAt;
+    /// <summary>The transform's version when the collider was placed at <see cref="placedAt"/>.</summary>
+    internal int placedVersion = -1;
 
     /// <summary>
     /// Whether trigger volumes notice this solid collider. Big scenery surfaces that no trigger cares about (road

@@ -73,8 +73,15 @@ public static partial class Physics
             _lastStaticCheckFrame = Time.frameCount;
             long mark = timeSteps ? Stopwatch.GetTimestamp() : 0;
             // Static colliders are placed where their object is; one moved by game code is placed again.
+            // A transform's version moves with every change to it or its parents: the matrix is compared only then.
             foreach (Collider c in StaticColliders)
-                if (!c.destroyed && c.transform.localToWorldMatrix != c.placedAt) DirtyColliders.TryAdd(c, true);
+            {
+                if (c.destroyed) continue;
+                Transform t = c.transform;
+                if (t.version == c.placedVersion) continue;
+                if (t.localToWorldMatrix != c.placedAt) DirtyColliders.TryAdd(c, true);
+                else c.placedVersion = t.version;
+            }
             if (timeSteps) Lap(PhysicsStage.SceneryMoves, mark);
         }
         if (DirtyColliders.Count > 0)
@@ -160,6 +167,7 @@ public static partial class Physics
                 else
                     foreach (RigidBodyShape s in c.BuildShapes(world, false)) c.shapes.Add(s);
                 c.placedAt = world;
+                c.placedVersion = c.transform.version;
                 StaticColliders.Add(c);
                 if (c.shapes.Count == 0) return;
                 if (!WithinWorld(c.shapes, at, turn))

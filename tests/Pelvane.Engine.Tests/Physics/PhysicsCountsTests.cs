@@ -43,4 +43,28 @@ public class PhysicsCountsTests
         Assert.Equal(2, Physics.counts.staticBodies);
         Assert.True(box.transform.position.Y is > 0.4f and < 0.6f);
     }
+
+    /// <summary>Scenery moved by game code, by its own transform or its parent's, is placed again where it now stands.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MovedSceneryIsPlacedAgain(bool byParent)
+    {
+        var host = new HeadlessHost();
+        var holder = new GameObject("holder");
+        var ground = new GameObject("ground", holder.transform);
+        var quad = new MeshBuilder();
+        quad.AddQuad(new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5));
+        ground.AddComponent<MeshCollider>().sharedMesh = quad.Build("floor");
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(0, 1, 0);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<Rigidbody>();
+        host.Run(1.5f);
+        Assert.InRange(box.transform.position.Y, 0.4f, 0.6f);
+
+        (byParent ? holder : ground).transform.position = new Vector3(0, -3, 0);
+        host.Run(2f);
+        Assert.InRange(box.transform.position.Y, -2.6f, -2.4f);
+    }
 }
