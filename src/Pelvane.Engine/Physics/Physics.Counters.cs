@@ -20,6 +20,7 @@ public enum PhysicsStage
     Notices,
     SceneryMoves,
     Binding,
+    Unbinding,
 }
 
 public static partial class Physics

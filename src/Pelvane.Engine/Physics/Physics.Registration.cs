@@ -78,8 +78,10 @@ public static partial class Physics
         }
         if (c.staticBody is not null)
         {
+            long mark = timeSteps ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             DropContacts(c.staticBody);
             _world.Remove(c.staticBody);
+            if (timeSteps) Lap(PhysicsStage.Unbinding, mark);
             c.staticBody = null;
             StaticColliders.Remove(c);
         }
