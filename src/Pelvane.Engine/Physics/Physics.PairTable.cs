@@ -19,7 +19,7 @@ public static partial class Physics
     private static readonly MethodInfo? PairSetResize =
         PairSetField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
 
-    private static bool _pairTableWarned;
+    private static bool _pairTableUnfittable;
 
     /// <summary>Shrinks the pair table when it has far more slots than its pairs need.</summary>
     private static void FitPairTable()
@@ -28,12 +28,18 @@ public static partial class Physics
         int fitted = FewestPairSlots;
         while (fitted < 4 * pairs) fitted *= 2;
         if (slots <= 2 * fitted) return;
-        if (PairSetField?.GetValue(_world.DynamicTree) is not { } set || PairSetResize is null)
+        if (_pairTableUnfittable) return;
+        try
         {
-            if (!_pairTableWarned) Log.Warning("physics: the broad phase's pair table cannot be fitted in this Jitter2 version");
-            _pairTableWarned = true;
-            return;
+            if (PairSetField?.GetValue(_world.DynamicTree) is not { } set || PairSetResize is null)
+                throw new MissingMemberException("DynamicTree", "potentialPairs");
+            PairSetResize.Invoke(set, [fitted]);
         }
-        PairSetResize.Invoke(set, [fitted]);
+        catch (Exception e) when (e is MemberAccessException or TargetInvocationException or ArgumentException)
+        {
+            // Another Jitter2 version: the steps only walk the larger table.
+            Log.Warning($"physics: the broad phase's pair table cannot be fitted ({e.GetType().Name})");
+            _pairTableUnfittable = true;
+        }
     }
 }
