@@ -178,7 +178,19 @@ internal static class SceneGraph
         }
     }
 
-    internal static void Guard(Behaviour b, Action call) => ComponentFault.Guard(b, call.Method.Name, call);
+    internal static void Guard(Behaviour b, Action call)
+    {
+        // The callback's name is looked up only when it threw: reading a delegate's method is reflection, and a
+        // stage build runs thousands of these callbacks in one frame.
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            ComponentFault.Report(e, b, call.Method.Name);
+        }
+    }
 
     // ---- lookups ---------------------------------------------------------------------------------
 
