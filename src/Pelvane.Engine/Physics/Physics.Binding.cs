@@ -87,6 +87,7 @@ public static partial class Physics
                 if (c.staticBody is not null) used += c.shapes.Count + 24;
             }
         }
+        AdvanceJoins();
         DirtyBodies.Clear();
         foreach (Rigidbody rb in Bodies)
         {
@@ -139,6 +140,7 @@ public static partial class Physics
             else
             {
                 Matrix4x4 world = c.transform.localToWorldMatrix;
+                if (c is MeshCollider large && TryBeginJoin(large, world)) return;
                 Vector3 at = Vector3.Zero;
                 Quaternion turn = Quaternion.Identity;
                 if (c is MeshCollider mc && mc.TryPlacedShapes(world, out at, out turn, out List<RigidBodyShape> placed))
