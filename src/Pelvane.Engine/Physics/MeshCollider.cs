@@ -145,8 +145,8 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>
-    /// True while this collider is not wholly in the physics world yet: waiting to be bound, or a large mesh whose
-    /// triangles are still being built or joined over the coming frames (see <see cref="Physics.JoinTriangleThreshold"/>).
+    /// True while a large mesh that joins over frames (<see cref="joinOverFrames"/>) is not wholly in the physics
+    /// world yet: waiting to be bound, or its triangles still being built or joined. Small meshes bind as any collider.
     /// </summary>
     public bool joining => Physics.IsJoining(this);
 

@@ -33,9 +33,13 @@ public static partial class Physics
     /// <summary>Large meshes whose triangles are still being built or joined.</summary>
     public static int joiningMeshes => Joins.Count;
 
-    /// <summary>Waiting to be bound, or a large mesh not wholly joined yet.</summary>
-    internal static bool IsJoining(Collider c) =>
-        !c.destroyed && c.isActiveAndEnabled && (DirtyColliders.ContainsKey(c) || Joins.Exists(j => j.collider == c));
+    /// <summary>A mesh that joins over frames and is not wholly in yet (waiting to be bound, building, or joining).</summary>
+    internal static bool IsJoining(MeshCollider c)
+    {
+        if (c.destroyed || !c.isActiveAndEnabled || !c.joinOverFrames) return false;
+        if (Joins.Exists(j => j.collider == c)) return true;
+        return DirtyColliders.ContainsKey(c) && c.triangleCount >= JoinTriangleThreshold;
+    }
 
     /// <summary>
     /// Hands a large static mesh collider over to be joined over the coming frames; false when it is bound at once
