@@ -150,6 +150,9 @@ public sealed class MeshCollider : Collider
     /// </summary>
     public bool joining => Physics.IsJoining(this);
 
+    /// <summary>The physics shapes this collider has in the world now: its triangles (as many as have joined), or one hull.</summary>
+    public int shapeCount => shapes.Count;
+
     /// <summary>Rounds a scale to 16 bits after the binary point of its mantissa (about 1 part in 65 000), at any size.</summary>
     private static float RoundScale(float s) => BitConverter.Int32BitsToSingle((BitConverter.SingleToInt32Bits(s) + 0x40) & ~0x7F);
 
