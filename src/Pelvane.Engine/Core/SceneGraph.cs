@@ -178,20 +178,6 @@ internal static class SceneGraph
         }
     }
 
-    internal static void Guard(Behaviour b, Action call)
-    {
-        // The callback's name is looked up only when it threw: reading a delegate's method is reflection, and a
-        // stage build runs thousands of these callbacks in one frame.
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            ComponentFault.Report(e, b, call.Method.Name);
-        }
-    }
-
     // ---- lookups ---------------------------------------------------------------------------------
 
     internal static GameObject? FindByName(string name)
