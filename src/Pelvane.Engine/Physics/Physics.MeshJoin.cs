@@ -13,7 +13,7 @@ public static partial class Physics
     public static int JoinTriangleThreshold { get; set; } = 4000;
 
     /// <summary>Triangles of large meshes joining the world in one frame, over every such mesh.</summary>
-    public static int JoinTrianglesPerFrame { get; set; } = 6000;
+    public static int JoinTrianglesPerFrame { get; set; } = 4000;
 
     private sealed class MeshJoin
     {
