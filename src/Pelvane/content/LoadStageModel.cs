@@ -494,7 +494,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
     {
         if (_pendingStart is { } start && FindCar() is not null) PlaceCar(start.at, start.faceTo);
         // The road under the start mark may not be in the world yet: the car is held on the mark until it is.
-        else if (_start is { } mark && FindCar() is not null && collidersJoining) PlaceCar(mark.at, mark.faceTo);
+        else if (_start is { } mark && Physics.joiningMeshes > 0 && collidersJoining && FindCar() is not null) PlaceCar(mark.at, mark.faceTo);
     }
 
     /// <summary>Large models leave a lot behind: collect it before building and after setting up.</summary>
