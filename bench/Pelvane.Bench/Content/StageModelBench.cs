@@ -11,11 +11,15 @@ namespace Pelvane.Bench.Content;
 /// across it, a wall, a start mark and its heading, with texture coordinates and normals as exporters write them,
 /// and its material library) into a temporary folder and loads it the way the stage script's file choice does:
 /// <see cref="LoadStageModel.LoadModel"/>, which reads the file, builds the parts and sets them up by their names.
-/// Prints the median of several loads after one to warm up, and the frame after a load, in which the physics
-/// builds the road's and the wall's triangle colliders.
+/// Prints the median of several loads after one to warm up, the slowest frame from a load until the model's
+/// colliders are all in the physics world (their triangles are built on a worker thread and join over several
+/// frames), and how many frames that took.
 /// </summary>
 public static class StageModelBench
 {
+    /// <summary>A frame of the game at 60 frames a second.</summary>
+    private const double FrameMs = 1000.0 / 60.0;
+
     public static int Run(string[] args)
     {
         int triangles = (int)Options.Float(args, "--triangles", 100_000f);
@@ -36,7 +40,8 @@ public static class StageModelBench
 
             var times = new List<double>();
             double frameMs = 0;
-            int vertices = 0;
+            int vertices = 0, joinFrames = 0;
+            var joinTimes = new List<double>();
             var sw = new Stopwatch();
             for (int i = 0; i <= runs; i++)
             {
@@ -44,14 +49,28 @@ public static class StageModelBench
                 GameObject? model = stage.LoadModel(path);
                 double ms = sw.Elapsed.TotalMilliseconds;
                 if (model is null) throw new InvalidOperationException("the benchmark model did not load: " + string.Join(" | ", Log.RecentLines().TakeLast(3)));
-                sw.Restart();
-                host.Frame();
-                double frame = sw.Elapsed.TotalMilliseconds;
+                // The frames from the load until the model's colliders are all in the physics world, paced as the
+                // game's at 60 frames a second, so the count is what a player would wait.
+                double frame = 0;
+                int frames = 0;
+                var join = Stopwatch.StartNew();
+                do
+                {
+                    sw.Restart();
+                    host.Frame();
+                    double took = sw.Elapsed.TotalMilliseconds;
+                    frame = Math.Max(frame, took);
+                    frames++;
+                    if (took < FrameMs) Thread.Sleep(TimeSpan.FromMilliseconds(FrameMs - took));
+                } while (stage.collidersJoining && frames < 10_000);
+                double joinMs = join.Elapsed.TotalMilliseconds;
                 vertices = model.GetComponentsInChildren<MeshFilter>().Sum(f => f.sharedMesh?.vertexCount ?? 0);
                 if (i > 0)
                 {
                     times.Add(ms);
                     frameMs = Math.Max(frameMs, frame);
+                    joinFrames = Math.Max(joinFrames, frames);
+                    joinTimes.Add(joinMs);
                 }
                 EngineObject.Destroy(model);
                 host.Frame();
@@ -61,7 +80,10 @@ public static class StageModelBench
             Console.WriteLine($"obj_triangles: {written}");
             Console.WriteLine($"obj_vertices: {vertices}");
             Console.WriteLine($"obj_file_kb: {new FileInfo(path).Length / 1024}");
-            Console.WriteLine($"obj_collider_frame_ms: {frameMs:F0} ms");
+            Console.WriteLine($"obj_collider_frame_ms: {frameMs:F1} ms");
+            Console.WriteLine($"obj_collider_join_frames: {joinFrames} frames");
+            joinTimes.Sort();
+            Console.WriteLine($"obj_collider_join_ms: {joinTimes[joinTimes.Count / 2]:F0} ms");
             Pelvane.Store.ProgressStore.Close();
             return 0;
         }

@@ -46,14 +46,39 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCollisionStay(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }
 
-    internal void CallAwake() => SceneGraph.Guard(this, Awake);
-    internal void CallOnEnable() => SceneGraph.Guard(this, OnEnable);
-    internal void CallOnDisable() => SceneGraph.Guard(this, OnDisable);
-    internal void CallStart() => SceneGraph.Guard(this, Start);
+    // Each callback is guarded in place: a stage build runs tens of thousands of them in one frame, and passing
+    // each as a delegate would make one for every call.
+    internal void CallAwake()
+    {
+        try { Awake(); }
+        catch (Exception e) { ComponentFault.Report(e, this, nameof(Awake)); }
+    }
+
+    internal void CallOnEnable()
+    {
+        try { OnEnable(); }
+        catch (Exception e) { ComponentFault.Report(e, this, nameof(OnEnable)); }
+    }
+
+    internal void CallOnDisable()
+    {
+        try { OnDisable(); }
+        catch (Exception e) { ComponentFault.Report(e, this, nameof(OnDisable)); }
+    }
+
+    internal void CallStart()
+    {
+        try { Start(); }
+        catch (Exception e) { ComponentFault.Report(e, this, nameof(Start)); }
+    }
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
-    internal void CallOnDestroy() => SceneGraph.Guard(this, OnDestroy);
+    internal void CallOnDestroy()
+    {
+        try { OnDestroy(); }
+        catch (Exception e) { ComponentFault.Report(e, this, nameof(OnDestroy)); }
+    }
 
     internal override void OnHierarchyActiveChanged(bool active) => SceneGraph.RefreshLive(this);
 

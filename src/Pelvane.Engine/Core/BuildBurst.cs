@@ -20,7 +20,7 @@ public readonly struct BuildBurst : IDisposable
         if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) return default;
         try
         {
-            return new BuildBurst(GC.TryStartNoGCRegion(reserveBytes));
+            return new BuildBurst(GC.TryStartNoGCRegion(reserveBytes, disallowFullBlockingGC: true));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
         {

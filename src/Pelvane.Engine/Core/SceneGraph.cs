@@ -178,8 +178,6 @@ internal static class SceneGraph
         }
     }
 
-    internal static void Guard(Behaviour b, Action call) => ComponentFault.Guard(b, call.Method.Name, call);
-
     // ---- lookups ---------------------------------------------------------------------------------
 
     internal static GameObject? FindByName(string name)

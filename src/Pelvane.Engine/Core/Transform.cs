@@ -68,9 +68,11 @@ public sealed class Transform : Component
             if (p == this) throw new InvalidOperationException("A transform cannot be parented under its own child.");
         if (_parent == newParent) return;
 
-        Vector3 pos = position;
-        Quaternion rot = rotation;
-        Vector3 scale = lossyScale;
+        // The world pose is read only when it is to be kept: a new object built under its parent skips three
+        // matrix updates.
+        Vector3 pos = worldPositionStays ? position : default;
+        Quaternion rot = worldPositionStays ? rotation : Quaternion.Identity;
+        Vector3 scale = worldPositionStays ? lossyScale : default;
 
         _parent?._children.Remove(this);
         _parent = newParent;

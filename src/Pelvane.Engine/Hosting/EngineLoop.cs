@@ -29,8 +29,9 @@ public static class EngineLoop
     public static void Reset()
     {
         SceneGraph.Reset();
-        Physics.Reset();
+        // The clock first: the physics counts its first frames (bound all at once) from the fresh frame count.
         Time.Reset();
+        Physics.Reset();
         Input.Reset();
         RenderRegistry.Reset();
         RenderSettings.Reset();

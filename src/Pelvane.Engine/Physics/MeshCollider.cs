@@ -21,6 +21,13 @@ public sealed class MeshCollider : Collider
 
     public bool convex { get => _convex; set { _convex = value; Changed(); } }
 
+    /// <summary>
+    /// Static and large (<see cref="Physics.JoinTriangleThreshold"/> triangles or more), laid while the game runs:
+    /// build the collision mesh on a worker thread and join its triangles over several frames instead of stalling
+    /// one. For content whose arrival the game waits for anyway (a player's stage model); see <see cref="joining"/>.
+    /// </summary>
+    public bool joinOverFrames { get; set; }
+
     internal override IEnumerable<RigidBodyShape> BuildShapes(Matrix4x4 toBody, bool forDynamicBody)
     {
         if (_mesh is null || _mesh.vertexCount == 0) yield break;
@@ -57,9 +64,28 @@ public sealed class MeshCollider : Collider
     /// </summary>
     internal bool TryPlacedShapes(Matrix4x4 world, out Vector3 position, out Quaternion rotation, out List<RigidBodyShape> shapes)
     {
+        shapes = new List<RigidBodyShape>();
+        if (!TryPlacement(world, out position, out rotation, out Vector3 shared)) return false;
+        if (!TryCachedMesh(shared, out TriangleMesh? tm))
+        {
+            tm = BuildTriangleMesh(_mesh!.vertices, Triangles(_mesh, copy: false), Matrix4x4.CreateScale(shared), out string? problem);
+            if (problem is not null) Log.Warning($"MeshCollider on {name}: {problem}");
+            CacheMesh(shared, _mesh.version, tm);
+        }
+        if (tm is null) return true;
+        foreach (TriangleShape t in TriangleShape.CreateAllShapes(tm)) shapes.Add(t);
+        return true;
+    }
+
+    /// <summary>
+    /// The body's pose for a static mesh collider placed by a rotation and a per-axis scale (no shear), and the
+    /// scale its triangle mesh is built for. False when the placement shears or there is no mesh to place.
+    /// </summary>
+    internal bool TryPlacement(Matrix4x4 world, out Vector3 position, out Quaternion rotation, out Vector3 shared)
+    {
         position = default;
         rotation = Quaternion.Identity;
-        shapes = new List<RigidBodyShape>();
+        shared = default;
         if (_mesh is null || _convex || _mesh.vertexCount == 0) return false;
         Vector3 r0 = new(world.M11, world.M12, world.M13), r1 = new(world.M21, world.M22, world.M23), r2 = new(world.M31, world.M32, world.M33);
         Vector3 scale = new(r0.Length(), r1.Length(), r2.Length());
@@ -78,30 +104,77 @@ public sealed class MeshCollider : Collider
         // Placements whose scales differ only by rounding noise (a turned copy reads 0.99999994 or 1.0000001) share
         // one mesh, built for the rounded scale itself: built for whichever placement came first, a piece's
         // triangles would depend on what was laid before it, in this race or an earlier one.
-        Vector3 shared = new(RoundScale(scale.X), RoundScale(scale.Y), RoundScale(scale.Z));
-        var key = (BitConverter.SingleToInt32Bits(shared.X), BitConverter.SingleToInt32Bits(shared.Y), BitConverter.SingleToInt32Bits(shared.Z), _mesh.version);
-        Dictionary<(int, int, int, int), TriangleMesh?> byScale = Shared.GetOrCreateValue(_mesh);
-        if (!byScale.TryGetValue(key, out TriangleMesh? tm))
-        {
-            tm = BuildTriangleMesh(_mesh, Matrix4x4.CreateScale(shared));
-            byScale[key] = tm;
-        }
-        if (tm is null) return true;
-        foreach (TriangleShape t in TriangleShape.CreateAllShapes(tm)) shapes.Add(t);
+        shared = new Vector3(RoundScale(scale.X), RoundScale(scale.Y), RoundScale(scale.Z));
         return true;
     }
+
+    /// <summary>The triangle mesh already built for this collider's mesh at <paramref name="shared"/> scale, if any.</summary>
+    internal bool TryCachedMesh(Vector3 shared, out TriangleMesh? tm)
+    {
+        tm = null;
+        return _mesh is not null && Shared.GetOrCreateValue(_mesh).TryGetValue(Key(shared, _mesh.version), out tm);
+    }
+
+    /// <summary>Keeps a triangle mesh built for the mesh as it was at <paramref name="version"/>, for every collider using it.</summary>
+    internal void CacheMesh(Vector3 shared, int version, TriangleMesh? tm)
+    {
+        if (_mesh is not null) Shared.GetOrCreateValue(_mesh)[Key(shared, version)] = tm;
+    }
+
+    private static (int, int, int, int) Key(Vector3 shared, int version) =>
+        (BitConverter.SingleToInt32Bits(shared.X), BitConverter.SingleToInt32Bits(shared.Y), BitConverter.SingleToInt32Bits(shared.Z), version);
+
+    /// <summary>Triangles of the collider's mesh, over all its sub-meshes.</summary>
+    internal int triangleCount
+    {
+        get
+        {
+            if (_mesh is null) return 0;
+            int n = 0;
+            for (int s = 0; s < _mesh.subMeshCount; s++) n += _mesh.GetTriangles(s).Length / 3;
+            return n;
+        }
+    }
+
+    /// <summary>The index lists of a mesh's sub-meshes; copies when they are to be read on another thread.</summary>
+    internal static int[][] Triangles(Mesh mesh, bool copy)
+    {
+        var lists = new int[mesh.subMeshCount][];
+        for (int s = 0; s < lists.Length; s++) lists[s] = copy ? (int[])mesh.GetTriangles(s).Clone() : mesh.GetTriangles(s);
+        return lists;
+    }
+
+    /// <summary>
+    /// True while a large mesh that joins over frames (<see cref="joinOverFrames"/>) is not wholly in the physics
+    /// world yet: waiting to be bound, or its triangles still being built or joined. Small meshes bind as any collider.
+    /// </summary>
+    public bool joining => Physics.IsJoining(this);
+
+    /// <summary>The physics shapes this collider has in the world now: its triangles (as many as have joined), or one hull.</summary>
+    public int shapeCount => shapes.Count;
 
     /// <summary>Rounds a scale to 16 bits after the binary point of its mantissa (about 1 part in 65 000), at any size.</summary>
     private static float RoundScale(float s) => BitConverter.Int32BitsToSingle((BitConverter.SingleToInt32Bits(s) + 0x40) & ~0x7F);
 
     private TriangleMesh? BuildTriangleMesh(Mesh mesh, Matrix4x4 toBody)
     {
-        Vector3[] v = mesh.vertices;
+        TriangleMesh? tm = BuildTriangleMesh(mesh.vertices, Triangles(mesh, copy: false), toBody, out string? problem);
+        if (problem is not null) Log.Warning($"MeshCollider on {name}: {problem}");
+        return tm;
+    }
+
+    /// <summary>
+    /// A triangle mesh from vertices and index lists taken into the body's frame by <paramref name="toBody"/>; null
+    /// when there are no triangles, or when it cannot be built (<paramref name="problem"/> says why). Touches nothing
+    /// shared, so it may run on a worker thread with copies of a mesh's arrays.
+    /// </summary>
+    internal static TriangleMesh? BuildTriangleMesh(Vector3[] v, int[][] subMeshes, Matrix4x4 toBody, out string? problem)
+    {
+        problem = null;
         bool mirrored = toBody.GetDeterminant() < 0f;
         var tris = new List<JTriangle>();
-        for (int s = 0; s < mesh.subMeshCount; s++)
+        foreach (int[] idx in subMeshes)
         {
-            int[] idx = mesh.GetTriangles(s);
             for (int i = 0; i + 2 < idx.Length; i += 3)
             {
                 int a = idx[i], b = idx[i + 1], c = idx[i + 2];
@@ -120,7 +193,7 @@ public sealed class MeshCollider : Collider
         }
         catch (Exception e)
         {
-            Log.Warning($"MeshCollider on {name}: {e.Message}");
+            problem = e.Message;
             return null;
         }
     }

@@ -108,6 +108,7 @@ public static partial class Physics
             }
             if (timeSteps) Lap(PhysicsStage.Binding, bindMark);
         }
+        AdvanceJoins();
         DirtyBodies.Clear();
         foreach (Rigidbody rb in Bodies)
         {
@@ -160,6 +161,7 @@ public static partial class Physics
             else
             {
                 Matrix4x4 world = c.transform.localToWorldMatrix;
+                if (c is MeshCollider large && TryBeginJoin(large, world)) return;
                 Vector3 at = Vector3.Zero;
                 Quaternion turn = Quaternion.Identity;
                 if (c is MeshCollider mc && mc.TryPlacedShapes(world, out at, out turn, out List<RigidBodyShape> placed))

@@ -65,6 +65,7 @@ public static partial class Physics
 
     private static void UnbindShapes(Collider c)
     {
+        CancelJoin(c);
         foreach (RigidBodyShape s in c.shapes) ShapeOwner.Remove(s.ShapeId);
         if (c.offTree)
         {

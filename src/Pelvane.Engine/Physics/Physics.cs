@@ -78,6 +78,7 @@ public static partial class Physics
         _gravity = DefaultGravity;
         Bodies.Clear();
         DirtyColliders.Clear();
+        Joins.Clear();
         DirtyBodies.Clear();
         StaticColliders.Clear();
         ShapeOwner.Clear();

@@ -3,14 +3,16 @@ namespace Pelvane.Engine;
 /// <summary>Draws geometry with materials, one per sub-mesh. Hidden when disabled or when its object is inactive.</summary>
 public abstract class Renderer : Behaviour
 {
-    private Material[] _materials = { new() };
+    // The default material is made when first read: most renderers are given a shared one at once, and a stage
+    // laying thousands of them would otherwise make (and drop) a material with its property tables for each.
+    private Material[]? _materials;
 
     public Material material
     {
-        get => _materials.Length > 0 ? _materials[0] : (_materials = new[] { new Material() })[0];
+        get => _materials is { Length: > 0 } m ? m[0] : (_materials = new[] { new Material() })[0];
         set
         {
-            if (_materials.Length == 0) _materials = new[] { value };
+            if (_materials is null || _materials.Length == 0) _materials = new[] { value };
             else _materials[0] = value;
         }
     }
@@ -23,7 +25,7 @@ public abstract class Renderer : Behaviour
 
     public Material[] materials
     {
-        get => _materials;
+        get => _materials ??= new[] { new Material() };
         set => _materials = value ?? Array.Empty<Material>();
     }
 

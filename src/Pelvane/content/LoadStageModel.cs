@@ -76,12 +76,34 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
     public static string? cacheFileName;
 
     private (Vector3 at, Vector3? faceTo)? _pendingStart;
+
+    /// <summary>Where the last model put the player's car, kept on it while the model's colliders join.</summary>
+    private (Vector3 at, Vector3? faceTo)? _start;
+
+    /// <summary>The models built by this loader (files and web models alike), for their colliders' progress.</summary>
+    private readonly List<GameObject> _models = new();
     private int _downloads;
 
     private readonly List<(string url, string reason)> _failed = new();
 
     /// <summary>Web stage models whose text has not arrived and been built yet.</summary>
     public int pendingDownloads => _downloads;
+
+    /// <summary>
+    /// Some model's road, wall or dirt is not wholly in the physics world yet: a large model's triangles are built
+    /// on a worker thread and join over several frames after the model is set up.
+    /// </summary>
+    public bool collidersJoining
+    {
+        get
+        {
+            _models.RemoveAll(m => !m);
+            foreach (GameObject m in _models)
+                foreach (MeshCollider c in m.GetComponentsInChildren<MeshCollider>())
+                    if (c.joining) return true;
+            return false;
+        }
+    }
 
     /// <summary>The web stage models that could not be loaded (download or model text), oldest first.</summary>
     public IReadOnlyList<(string url, string reason)> failedDownloads => _failed;
@@ -114,6 +136,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
         Time.timeScale = 1f;
         if (built.model is null) return null;
         SetUpComponent(built.model);
+        _models.Add(built.model);
         return built.model;
     }
 
@@ -137,6 +160,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
         name = name[(name.LastIndexOf('/') + 1)..];
         var root = new GameObject(name.Length > 0 ? name : "stagemodel");
         var download = new StageModelDownload(root, url);
+        _models.Add(root);
         _downloads++;
         WebCall.Get(url + ".obj").Limit(MaxModelBytes, ModelDownloadTime).OnComplete(call =>
         {
@@ -368,6 +392,9 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
         var c = go.AddComponent<MeshCollider>();
         c.sharedMesh = mesh;
         c.material = surface;
+        // A large model's triangles are built off the main thread and join over a few frames; the stage holds its
+        // countdown until they are in (collidersJoining).
+        c.joinOverFrames = true;
         // Nothing the run checker reacts to is a road or dirt surface; leaving them out keeps its overlap search short.
         c.triggerNotices = notices;
     }
@@ -414,6 +441,7 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
     /// <summary>Puts the player's car at the start, turned level toward <paramref name="faceTo"/> when given; later if the car is not there yet.</summary>
     private void PlaceCar(Vector3 at, Vector3? faceTo)
     {
+        _start = (at, faceTo);
         Carmain? car = FindCar();
         if (car is null)
         {
@@ -465,6 +493,8 @@ public sealed class LoadStageModel : Behaviour, IStageModelLoader
     protected override void Update()
     {
         if (_pendingStart is { } start && FindCar() is not null) PlaceCar(start.at, start.faceTo);
+        // The road under the start mark may not be in the world yet: the car is held on the mark until it is.
+        else if (_start is { } mark && Physics.joiningMeshes > 0 && collidersJoining && FindCar() is not null) PlaceCar(mark.at, mark.faceTo);
     }
 
     /// <summary>Large models leave a lot behind: collect it before building and after setting up.</summary>

@@ -121,9 +121,38 @@ public static class RoadKit
     /// </summary>
     private static void AddWaypoints(Transform model, PieceDesign d, bool backwards)
     {
+        var picks = new List<RoadPath.Sample>(WaypointSamples(d));
+        if (picks.Count == 0) return;
+        if (backwards) picks.Reverse();
+        foreach (RoadPath.Sample s in picks)
+        {
+            var w = new GameObject("waypoint", model);
+            float heading = backwards ? s.Heading + 180f : s.Heading;
+            w.transform.SetLocalPositionAndRotation(s.Position, Quaternion.Euler(0f, heading, 0f));
+            w.AddComponent<Point>();
+            int turn = MathF.Sign(s.Curvature);
+            w.AddComponent<WaypointLane>().turn = backwards ? -turn : turn;
+        }
+    }
+
+    // The waypoint samples of each design, found once: a stage lays the same few pieces hundreds of times.
+    private static readonly Dictionary<PieceDesign, RoadPath.Sample[]> Picked = new();
+
+    /// <summary>The samples a design's waypoints stand on, in the direction it is modelled.</summary>
+    private static RoadPath.Sample[] WaypointSamples(PieceDesign d)
+    {
+        lock (Picked)
+        {
+            if (!Picked.TryGetValue(d, out RoadPath.Sample[]? picked)) Picked[d] = picked = PickWaypointSamples(d);
+            return picked;
+        }
+    }
+
+    private static RoadPath.Sample[] PickWaypointSamples(PieceDesign d)
+    {
         List<RoadPath.Sample> samples = d.Samples;
         int n = d.Waypoints;
-        if (n == 0) return;
+        if (n == 0) return Array.Empty<RoadPath.Sample>();
         float total = d.TotalTurn;
         var turned = new float[samples.Count];
         for (int i = 1; i < samples.Count; i++)
@@ -138,16 +167,7 @@ public static class RoadKit
                 if (MathF.Abs(turned[i] - want) < MathF.Abs(turned[best] - want)) best = i;
             picks.Add(samples[best]);
         }
-        if (backwards) picks.Reverse();
-        foreach (RoadPath.Sample s in picks)
-        {
-            var w = new GameObject("waypoint", model);
-            float heading = backwards ? s.Heading + 180f : s.Heading;
-            w.transform.SetLocalPositionAndRotation(s.Position, Quaternion.Euler(0f, heading, 0f));
-            w.AddComponent<Point>();
-            int turn = MathF.Sign(s.Curvature);
-            w.AddComponent<WaypointLane>().turn = backwards ? -turn : turn;
-        }
+        return picks.ToArray();
     }
 
     private static GameObject BuildPiece(PieceDesign d, Variant v)

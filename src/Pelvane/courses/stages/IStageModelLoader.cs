@@ -16,6 +16,9 @@ public interface IStageModelLoader
     /// <summary>Web models asked for that are neither built nor failed yet.</summary>
     int pendingDownloads { get; }
 
+    /// <summary>A model's colliders are still joining the physics world (large models join over several frames).</summary>
+    bool collidersJoining => false;
+
     /// <summary>The web models that could not be loaded, in the order they failed: the address as given, and why.</summary>
     IReadOnlyList<(string url, string reason)> failedDownloads { get; }
 }

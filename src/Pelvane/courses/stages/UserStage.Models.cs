@@ -9,9 +9,17 @@ namespace Pelvane.Courses.Stages;
 public partial class UserStage
 {
     /// <summary>
-    /// The text is built but web models are still on their way: the course is shown with "loading…" where the
-    /// countdown will be, and the race starts when every model is built. A model that failed, or that has not come
-    /// within <see cref="modelWaitLimit"/>, brings the loader screen back with the error and Reset.
+    /// A model of the text is not ready: a web model on its way, a file being chosen, or a model's colliders still
+    /// joining the physics world (a large model's triangles are built over several frames).
+    /// </summary>
+    private bool ModelsLoading =>
+        _picking || loadStageModel is { pendingDownloads: > 0 } || loadStageModel is { collidersJoining: true };
+
+    /// <summary>
+    /// The text is built but models are not ready (<see cref="ModelsLoading"/>): the course is shown with "loading…"
+    /// where the countdown will be, and the race starts when every model is built and its colliders are in. A model
+    /// that failed, or that has not come within <see cref="modelWaitLimit"/> (the time a file choice is open not
+    /// counted), brings the loader screen back with the error and Reset.
     /// </summary>
     private IEnumerator AwaitModels()
     {
@@ -21,8 +29,9 @@ public partial class UserStage
         if (notice is not null) notice.text = LoadingText;
         float since = Time.realtimeSinceStartup;
         bool late = false;
-        while (loadStageModel is { pendingDownloads: > 0 })
+        while (ModelsLoading)
         {
+            if (_picking) since = Time.realtimeSinceStartup;
             if (Time.realtimeSinceStartup - since > modelWaitLimit)
             {
                 late = true;
@@ -39,7 +48,7 @@ public partial class UserStage
             ShowModelFailure(url, Language.Pick($"{seconds} 秒待っても届きませんでした", $"it did not arrive within {seconds} s"));
             yield break;
         }
-        if (ModelFailed()) yield break;
+        if (err || ModelFailed()) yield break;
         Go();
     }
 
@@ -76,16 +85,24 @@ public partial class UserStage
         };
         options.filters.Add(new FileFilter("OBJ", ".obj"));
         FilePickerResult pick = FilePicker.Show(options);
-        yield return pick;
-        if (pick.cancelled || pick.path is null)
+        _picking = true;
+        try
         {
-            // Nothing chosen: the race goes on without a model.
+            yield return pick;
+            if (pick.cancelled || pick.path is null)
+            {
+                // Nothing chosen: the race goes on without a model.
+                Time.timeScale = 1f;
+                yield break;
+            }
+            GameObject? model = loadStageModel?.LoadModel(pick.path);
+            if (model is not null) yield break;
             Time.timeScale = 1f;
-            yield break;
+            Fail(2, "file cannot be loaded");
         }
-        GameObject? model = loadStageModel?.LoadModel(pick.path);
-        if (model is not null) yield break;
-        Time.timeScale = 1f;
-        Fail(2, "file cannot be loaded");
+        finally
+        {
+            _picking = false;
+        }
     }
 }

@@ -96,6 +96,9 @@ public partial class UserStage : MakeRoad
     private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
     private int _placed;
     private int _models;
+
+    /// <summary>"#OBJ" without an address is waiting for the player's file choice.</summary>
+    private bool _picking;
     private bool _rained;
     private readonly List<(string statement, string url)> _webModels = new();
 
@@ -148,9 +151,10 @@ public partial class UserStage : MakeRoad
         data = StageText.Split(stagestr);
         SetRoad();
         if (err) return;
-        if (loadStageModel is { pendingDownloads: > 0 })
+        if (ModelsLoading)
         {
-            // The car would be moved onto a model's start mark after it had set off: the countdown waits.
+            // The car would be moved onto a model's start mark after it had set off, or drive onto a model's road
+            // before its colliders are in: the countdown waits.
             StartCoroutine(AwaitModels());
             return;
         }
