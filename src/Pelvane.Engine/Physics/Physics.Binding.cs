@@ -179,21 +179,12 @@ public static partial class Physics
                     c.shapes.Clear();
                     return;
                 }
-                RigidBody b = _world.CreateRigidBody();
-                b.MotionType = MotionType.Static;
-                b.Position = at.J();
-                b.Orientation = turn.J();
-                b.DeactivationTime = TimeSpan.Zero;
-                b.Tag = c;
-                b.SetActivationState(false);
+                RigidBody b = NewSceneryBody(c, at, turn);
                 b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
                 // Scenery sleeps from the start: an awake new shape is checked against everything around it in
                 // the next step, which for a stretch of road (thousands of triangles) costs tens of milliseconds.
                 foreach (RigidBodyShape s in c.shapes)
                     if (_world.DynamicTree.IsActive(s)) _world.DynamicTree.DeactivateProxy(s);
-                b.Friction = c.material.dynamicFriction;
-                b.Restitution = Math.Clamp(c.material.bounciness, 0f, 1f);
-                c.staticBody = b;
             }
         }
         catch (Exception e)
