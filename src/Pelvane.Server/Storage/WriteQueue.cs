@@ -154,11 +154,7 @@ internal sealed class WriteQueue : IAsyncDisposable
             return;
         }
         _outage.Succeeded(started);
-        if (job.TouchedClass is not null)
-        {
-            _cache.Invalidate(job.TouchedClass);
-        }
-        job.Complete();
+        Finish([job]);
     }
 
     /// <summary>Other instances drop their cached answers of the written classes when this transaction commits.</summary>
