@@ -46,7 +46,7 @@ public sealed partial class SceneRenderer
                 step = _auto.Current;
                 QualitySettings.autoStep = step;
             }
-            else step = new(chosen, 1f);
+            else step = new(chosen, QualityPreset.ScaleOf(chosen));
             if (_applied != step)
             {
                 QualityPreset.For(step.Quality).Apply(step.RenderScale);
