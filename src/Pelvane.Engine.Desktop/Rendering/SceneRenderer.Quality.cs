@@ -12,7 +12,7 @@ public sealed partial class SceneRenderer
     /// </summary>
     public static bool ManualSettings { get; set; }
 
-    private readonly AutoQualityController _auto = new();
+    private AutoQualityController? _auto;
     private long _lastFrameStart;
     private int _seenSceneStarts = -1;
     private QualityStep? _applied;
@@ -33,6 +33,8 @@ public sealed partial class SceneRenderer
         }
         else
         {
+            // A software rasteriser starts at the bottom of the ladder: its first seconds are not spent far over budget.
+            _auto ??= new AutoQualityController(SoftwareGl ? AutoQualityController.SoftwareStartStep : AutoQualityController.StartStep);
             if (_seenSceneStarts != QualitySettings.sceneStarts)
             {
                 _seenSceneStarts = QualitySettings.sceneStarts;

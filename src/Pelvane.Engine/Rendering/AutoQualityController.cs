@@ -20,8 +20,11 @@ public sealed class AutoQualityController
         new(GraphicsQuality.Low, 0.5f),
     ];
 
-    /// <summary>The full look first: a fast machine never leaves it, a slow one jumps down after its first second and a half.</summary>
+    /// <summary>The full look first: a fast machine never leaves it, a slow one jumps down after its first second and a quarter.</summary>
     public const int StartStep = 0;
+
+    /// <summary>Where a software rasteriser starts: the cheapest rung, climbing if there is room.</summary>
+    public static int SoftwareStartStep => Ladder.Length - 1;
 
     public const double BudgetMs = 1000.0 / 60.0;
 
@@ -74,8 +77,8 @@ public sealed class AutoQualityController
         _window.Add(milliseconds);
         _windowSeconds += s;
         bool full = _windowSeconds >= WindowSeconds;
-        // Far over budget, half a window is proof enough.
-        if (!full && !(_windowSeconds >= WindowSeconds / 2 && _window.Count >= 5 && Median() > 1.5 * BudgetMs)) return false;
+        // Far over budget, a quarter of a window is proof enough.
+        if (!full && !(_windowSeconds >= WindowSeconds / 4 && _window.Count >= 5 && Median() > 1.5 * BudgetMs)) return false;
         double median = Median();
         ClearWindow();
         if (median > DownAbove * BudgetMs) return StepDown(median);

@@ -35,13 +35,15 @@ public sealed class AutoQualityControllerTests
     private static double Median(List<double> ms) => ms.Order().ElementAt(ms.Count / 2);
 
     [Theory]
-    [InlineData(2.0)]   // a real GPU
-    [InlineData(12.0)]  // already within budget at High
-    [InlineData(30.0)]  // a software renderer
-    [InlineData(40.0)]  // a slow, busy one
-    public void SettlesOnTheBestRungThatFitsTheBudget(double highMs)
+    [InlineData(2.0, false)]   // a real GPU
+    [InlineData(2.0, true)]    // a fast machine taken for a slow one climbs all the way
+    [InlineData(12.0, false)]  // already within budget at High
+    [InlineData(30.0, false)]  // a software renderer
+    [InlineData(30.0, true)]
+    [InlineData(40.0, false)]  // a slow, busy one
+    public void SettlesOnTheBestRungThatFitsTheBudget(double highMs, bool fromTheBottom)
     {
-        var c = new AutoQualityController();
+        var c = new AutoQualityController(fromTheBottom ? AutoQualityController.SoftwareStartStep : AutoQualityController.StartStep);
         Func<int, double> machine = PixelBound(highMs);
         List<double> late = Run(c, machine, 60, measureFrom: 10);
         int settled = c.Step;
