@@ -18,6 +18,7 @@ public sealed class AutoQualityController
         new(GraphicsQuality.Low, 0.7f),
         new(GraphicsQuality.Low, 0.6f),
         new(GraphicsQuality.Low, 0.5f),
+        new(GraphicsQuality.Low, 0.4f),
     ];
 
     /// <summary>The full look first: a fast machine never leaves it, a slow one jumps down after its first second and a quarter.</summary>
@@ -32,7 +33,7 @@ public sealed class AutoQualityController
     public const double HitchMs = 100.0;
 
     private const double WarmupSeconds = 1.0, SettleSeconds = 0.5, WindowSeconds = 1.0;
-    private const double DownAbove = 0.95, TargetBelow = 0.8, ClimbFitsBelow = 0.8;
+    private const double DownAbove = 0.95, TargetBelow = 0.8, ClimbFitsBelow = 0.7;
     private const double FirstBlockSeconds = 8.0, LongestBlockSeconds = 120.0;
 
     // What a rung costs against High: a share that does not shrink with resolution (the window-sized final pass,
