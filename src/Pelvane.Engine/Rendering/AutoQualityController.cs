@@ -33,7 +33,10 @@ public sealed class AutoQualityController
     public const double HitchMs = 100.0;
 
     private const double WarmupSeconds = 1.0, SettleSeconds = 0.5, WindowSeconds = 1.0;
-    private const double DownAbove = 0.95, TargetBelow = 0.8, ClimbFitsBelow = 0.7;
+    /// <summary>A better rung is tried when it is predicted to take at most this share of the budget.</summary>
+    public const double ClimbFitsBelow = 0.7;
+
+    private const double DownAbove = 0.95, TargetBelow = 0.8;
     private const double FirstBlockSeconds = 8.0, LongestBlockSeconds = 120.0;
 
     // What a rung costs against High: a share that does not shrink with resolution (the window-sized final pass,

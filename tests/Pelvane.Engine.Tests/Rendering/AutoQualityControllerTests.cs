@@ -48,8 +48,8 @@ public sealed class AutoQualityControllerTests
         List<double> late = Run(c, machine, 60, measureFrom: 10);
         int settled = c.Step;
         Assert.True(Median(late) <= Budget, $"median {Median(late):F1} ms at rung {settled}");
-        // No better rung would fit: it did not settle lower than needed.
-        if (settled > 0) Assert.True(machine(settled - 1) > 0.8 * Budget, $"rung {settled - 1} would take {machine(settled - 1):F1} ms");
+        // No better rung would fit with the headroom a climb asks for: it did not settle lower than needed.
+        if (settled > 0) Assert.True(machine(settled - 1) > AutoQualityController.ClimbFitsBelow * Budget, $"rung {settled - 1} would take {machine(settled - 1):F1} ms");
         if (highMs <= 12.0) Assert.Equal(GraphicsQuality.High, c.Current.Quality);
     }
 
