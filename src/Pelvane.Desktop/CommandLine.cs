@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pelvane.Engine;
 
 namespace Pelvane.Desktop;
 
@@ -16,6 +17,9 @@ public sealed class CommandLine
     /// <summary>The time of day and weather for this run (0 day .. 5 the scene's own), or null; never stored.</summary>
     public int? TimeOfDay { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The graphics quality for this run (--quality auto|low|medium|high) over the stored option, or null; never stored.</summary>
+    public GraphicsQuality? Quality { get; private set; }
 
     /// <summary>A stage text to check without a window (--check-stage FILE), or null.</summary>
     public string? CheckStage { get; private set; }
@@ -41,6 +45,7 @@ public sealed class CommandLine
         "  --score N           with --scene Ranking, Ranking2 or Ranking3: the score submitted to that board\n" +
         "  --time N            time of day and weather for this run only: 0 day, 1 sunset, 2 night, 3 rain, 4 fog,\n" +
         "                      5 the scene's own (the time of day chosen in the game stays stored)\n" +
+"  --quality Q         graphics for this run only: auto, low, medium or high (the option stays stored)\n" +
         "  --size WxH          window size, from 320x240 to 7680x4320 (default 1280x720)\n" +
         "  --date YYYY-MM-DD   the server date for this run, as if the title had read the clock (events)\n" +
         "  --check-stage FILE  lay a stage text without a window: \"ok: N objects\" or its first error\n" +
@@ -78,6 +83,12 @@ public sealed class CommandLine
                 case "--time":
                     if (int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) && t is >= 0 and <= 5) c.TimeOfDay = t;
                     else c.Error ??= "--time needs a number from 0 to 5";
+                    break;
+                case "--quality":
+                    string? q = Next();
+                    // Names only: the enum parser would also take numbers and comma lists.
+                    if (q is not null && q.All(char.IsLetter) && Enum.TryParse(q, true, out GraphicsQuality quality) && Enum.IsDefined(quality)) c.Quality = quality;
+                    else c.Error ??= "--quality needs auto, low, medium or high";
                     break;
                 case "--size":
                     string? s = Next();

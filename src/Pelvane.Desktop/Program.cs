@@ -76,6 +76,7 @@ public static class Program
     public static void UseForThisRun(CommandLine cl)
     {
         GameOptions.AutoDrive = cl.AutoDrive;
+        if (cl.Quality is { } quality) Menus.OptionValues.GraphicsForThisRun = quality;
         if (cl.TimeOfDay is int timeOfDay) Store.ProgressStore.SetIntForThisRun(Store.StoreKeys.TimeOfDay, timeOfDay);
         if (cl.Date is DateOnly date)
         {

@@ -8,8 +8,9 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 720;
     public bool VSync { get; set; } = true;
 
-    /// <summary>Ask for a 4× multisampled window. The 3D scene has its own edge smoothing; this softens the UI's shapes.</summary>
-    public bool WindowMsaa { get; set; } = true;
+    /// <summary>Ask for a 4× multisampled window (off unless asked: on a software renderer every pixel drawn into it costs
+    /// several times more, and the 3D scene has its own edge smoothing); this softens the UI's shapes.</summary>
+    public bool WindowMsaa { get; set; }
 
     /// <summary>Quit after this many drawn frames (0: run until the window closes).</summary>
     public int Frames { get; set; }

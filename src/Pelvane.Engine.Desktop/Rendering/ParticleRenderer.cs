@@ -119,8 +119,10 @@ internal sealed unsafe class ParticleRenderer : IDisposable
             ParticleSystem ps = systems[s];
             if (ps.particleCount <= 0) continue;
             ReadOnlySpan<ParticleSystem.Particle> parts = ps.Particles;
+            // Fewer particles at the lower qualities: every Nth slot (slots keep their particle, so the same ones stay).
+            int stride = Math.Max(1, SceneRenderer.ParticleStride);
             int live = 0;
-            for (int i = 0; i < parts.Length; i++) if (parts[i].alive) live++;
+            for (int i = 0; i < parts.Length; i += stride) if (parts[i].alive) live++;
             if (live == 0) continue;
             Material mat = ps.material ?? DefaultMaterial;
             bool additive = mat.blendMode == 2;
@@ -129,7 +131,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
             if (_keys.Length < live) { _keys = new float[live * 2]; _order = new int[live * 2]; }
             int n = 0;
             Vector3 sum = Vector3.Zero;
-            for (int i = 0; i < parts.Length; i++)
+            for (int i = 0; i < parts.Length; i += stride)
             {
                 if (!parts[i].alive) continue;
                 _order[n] = i;

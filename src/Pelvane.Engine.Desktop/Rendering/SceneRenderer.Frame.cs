@@ -14,6 +14,7 @@ public sealed partial class SceneRenderer
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             return;
         }
+        UpdateQuality();
         long t0 = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         GlState.Invalidate();

@@ -22,6 +22,9 @@ public sealed partial class SceneRenderer
     /// <summary>Render the shadow map every Nth frame (1 = every frame).</summary>
     public static int ShadowUpdateInterval { get; set; } = 1;
 
+    /// <summary>Draw every Nth particle of each system (1 = all).</summary>
+    public static int ParticleStride { get; set; } = 1;
+
     /// <summary>Bloom for cameras with a <see cref="Bloom"/> component; off renders them directly.</summary>
     public static bool BloomEnabled { get; set; } = true;
 

@@ -176,8 +176,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _sky?.Dispose();
         _particles?.Dispose();
         _post?.Dispose();
-        foreach (SurfaceProgram? p in _surfaceCache) p?.Dispose();
-        Array.Clear(_surfaceCache);
+        ForgetSurfacePrograms();
         _shadowOpaque?.Dispose();
         _shadowCutout?.Dispose();
         GL.DeleteTexture(_white);

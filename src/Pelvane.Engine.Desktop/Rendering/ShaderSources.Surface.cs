@@ -80,6 +80,11 @@ internal static partial class ShaderSources
         #ifdef SHADOWS
             vec3 s = v_shadow;
             float outside = (s.x <= 0.0 || s.y <= 0.0 || s.x >= 1.0 || s.y >= 1.0 || s.z >= 1.0) ? 1.0 : 0.0;
+            float d = length(wp - u_shadowSphere.xyz) / u_shadowSphere.w;
+            float fade = max(clamp((d - 0.8) * 5.0, 0.0, 1.0), outside);
+            // Out of the shadows' reach the map is not read: the rasteriser skips the taps for blocks of pixels
+            // that all take this branch.
+            if (fade >= 1.0) return 1.0;
             float t = u_shadowParams.y;
         #if SHADOW_TAPS == 1
             float sum = 4.0 * texture(u_shadowMap, s);
@@ -92,8 +97,6 @@ internal static partial class ShaderSources
                       + texture(u_shadowMap, vec3(s.xy + vec2(0.7, 0.3) * t, s.z))
                       + texture(u_shadowMap, vec3(s.xy + vec2(-0.3, 0.7) * t, s.z));
         #endif
-            float d = length(wp - u_shadowSphere.xyz) / u_shadowSphere.w;
-            float fade = max(clamp((d - 0.8) * 5.0, 0.0, 1.0), outside);
             return mix(mix(1.0, sum * 0.25, u_shadowParams.w), 1.0, fade);
         #else
             return 1.0;
@@ -130,7 +133,8 @@ internal static partial class ShaderSources
             float specNorm = (specPow + 8.0) * (0.04 / 25.13) * gloss * gloss;
             float ndl = dot(n, u_sunDir);
         #ifdef SHADOWS
-            float sh = shadowTerm(v_worldPos);
+            // Facing away from the sun, neither the diffuse wrap nor the highlight is lit: the shadow is not needed.
+            float sh = ndl > -0.2 ? shadowTerm(v_worldPos) : 1.0;
         #else
             float sh = 1.0;
         #endif
@@ -150,6 +154,8 @@ internal static partial class ShaderSources
             {
                 vec3 d = u_lightPos[i].xyz - v_worldPos;
                 float dd = dot(d, d);
+                // Beyond its range a lamp adds nothing; blocks of pixels all beyond it skip the rest.
+                if (dd * u_lightPos[i].w * u_lightPos[i].w >= 1.0) continue;
                 float r = min(dd * u_lightPos[i].w * u_lightPos[i].w, 1.0);
                 vec3 L = d * inversesqrt(max(dd, 1e-6));
                 float win = 1.0 - r;

@@ -46,6 +46,7 @@ public static class StoreKeys
     public const string CpuStrength = "cpstren";     // float: computer opponent strength
     public const string Mirror = "mir";              // int: rear-view mirror always on (1)
     public const string LightMode = "lightmode";     // int: 1 = light graphics (no bloom)
+    public const string GraphicsQuality = "graphicsquality"; // int: GraphicsQuality (0 Auto, 1 Low, 2 Medium, 3 High)
     public const string TimeOfDay = "time";          // int: 0 day, 1 sunset, 2 night, 3 rain, 4 fog, 5 the scene's own
 
     // Runs and records

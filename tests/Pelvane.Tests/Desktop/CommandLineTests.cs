@@ -54,6 +54,33 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("auto", GraphicsQuality.Auto)]
+    [InlineData("low", GraphicsQuality.Low)]
+    [InlineData("Medium", GraphicsQuality.Medium)]
+    [InlineData("HIGH", GraphicsQuality.High)]
+    public void QualityOverridesTheStoredGraphicsForItsRunOnly(string given, GraphicsQuality expected)
+    {
+        Start();
+        ProgressStore.SetInt(StoreKeys.GraphicsQuality, (int)GraphicsQuality.Low); // the player's choice in the game
+        Start("--quality", given);
+        Assert.Equal(expected, Pelvane.Menus.OptionValues.GraphicsNow());
+        Assert.Equal(GraphicsQuality.Low, Pelvane.Menus.OptionValues.StoredGraphics());
+        Pelvane.Menus.OptionValues.GraphicsForThisRun = null;
+    }
+
+    [Theory]
+    [InlineData("ultra")]
+    [InlineData("2")]
+    [InlineData("low,high")]
+    [InlineData("")]
+    public void QualityMustBeALevelName(string given)
+    {
+        CommandLine c = CommandLine.Parse(["--quality", given]);
+        Assert.Equal("--quality needs auto, low, medium or high", c.Error);
+        Assert.Null(c.Quality);
+    }
+
+    [Theory]
     [InlineData("2027-01-18", 2027, 1, 18)]
     [InlineData("2026-12-31", 2026, 12, 31)]
     public void DateSetsTheServerDateOfTheRun(string date, int year, int month, int day)

@@ -5,7 +5,8 @@ using Pelvane.Store;
 
 namespace Pelvane.Menus;
 
-// The options panel: six switches and three sliders, stored when the panel closes; the language; forgetting the car model.
+// The options panel: six switches, three sliders and the graphics quality, stored when the panel closes; the
+// language; forgetting the car model.
 public sealed partial class Garage
 {
     /// <summary>Set by the title's options button: the garage opens with the options shown, once.</summary>
@@ -25,6 +26,7 @@ public sealed partial class Garage
     public Text? strengthvalue;
     public Slider? slider3;
     public Text? sevol;
+    public Dropdown? graphics;
 
     public bool bgm;
     public bool effect;
@@ -49,6 +51,7 @@ public sealed partial class Garage
         slider?.SetValueWithoutNotify(Finite(ProgressStore.GetFloat(StoreKeys.TiltLevel)));
         slider2?.SetValueWithoutNotify(Finite(ProgressStore.GetFloat(StoreKeys.CpuStrength)));
         slider3?.SetValueWithoutNotify(Finite(ProgressStore.GetFloat(StoreKeys.SoundVolume)));
+        graphics?.SetValueWithoutNotify(Array.IndexOf(OptionValues.GraphicsChoices, OptionValues.StoredGraphics()));
     }
 
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
@@ -69,9 +72,20 @@ public sealed partial class Garage
         if (slider3 is not null && sevol is not null) sevol.text = slider3.value.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void Option() => opt?.SetActive(true);
+    public void Option()
+    {
+        if (graphics is not null)
+        {
+            // The choices' names in the language chosen since the panel was built.
+            int shown = graphics.value;
+            graphics.ClearOptions();
+            graphics.AddOptions(Scenes.Garage.GarageOptionsPanel.GraphicsNames());
+            graphics.SetValueWithoutNotify(shown);
+        }
+        opt?.SetActive(true);
+    }
 
-    /// <summary>Stores the nine option values and hides the panel.</summary>
+    /// <summary>Stores the ten option values and hides the panel; a new graphics choice takes effect at once.</summary>
     public void CloseOption()
     {
         ProgressStore.SetInt(StoreKeys.Bgm, Bit(toggle_b));
@@ -83,6 +97,14 @@ public sealed partial class Garage
         ProgressStore.SetInt(StoreKeys.Mirror, Bit(toggle_m));
         ProgressStore.SetInt(StoreKeys.LightMode, Bit(toggle_graphic));
         ProgressStore.SetInt(StoreKeys.Controller, Bit(toggle_c));
+        if (graphics is not null)
+        {
+            GraphicsQuality chosen = OptionValues.GraphicsChoices[Math.Clamp(graphics.value, 0, OptionValues.GraphicsChoices.Length - 1)];
+            // A choice made here outlasts a --quality given for this run.
+            if (chosen != OptionValues.StoredGraphics()) OptionValues.GraphicsForThisRun = null;
+            ProgressStore.SetInt(StoreKeys.GraphicsQuality, (int)chosen);
+            QualitySettings.SetForScene(OptionValues.GraphicsNow());
+        }
         opt?.SetActive(false);
     }
 

@@ -8,8 +8,8 @@ using Pelvane.Store;
 namespace Pelvane.Scenes.Garage;
 
 /// <summary>
-/// The options window: six switches, three sliders with their values, the language button (and its window) and
-/// the button that forgets the player's car model. Closing it stores everything.
+/// The options window: six switches, three sliders with their values, the graphics quality list, the language
+/// button (and its window) and the button that forgets the player's car model. Closing it stores everything.
 /// </summary>
 public static class GarageOptionsPanel
 {
@@ -36,6 +36,9 @@ public static class GarageOptionsPanel
         (g.slider, g.value) = Setting(sliders, "傾きの感度", "Tilt sensitivity", 0.5f, 3f);
         (g.slider2, g.strengthvalue) = Setting(sliders, "相手の強さ", "Opponent strength", 0.5f, 1.2f);
         (g.slider3, g.sevol) = Setting(sliders, "効果音の音量", "Sound volume", 0f, 1f);
+        RectTransform graphicsHead = Ui.Object(sliders, "Head").Height(30f);
+        GarageText.Label(graphicsHead, "画質", "Graphics", 19f, UiStyle.text).Anchors(0f, 0f, 1f, 1f).Margins(0f, 0f, 0f, 0f);
+        g.graphics = Ui.Dropdown(sliders, GraphicsNames()).Height(46f);
         Ui.Space(sliders, 6f, 0f);
         LanguagePatch.On(Ui.Button(sliders, "", g.OpenLangSelect, UiStyle.button, 18f).Height(46f), "言語 Language", "Language 言語");
         LanguagePatch.On(Ui.Button(sliders, "", g.DelMod, UiStyle.button, 18f).Height(46f), "車モデルを忘れる", "Forget car model");
@@ -52,6 +55,9 @@ public static class GarageOptionsPanel
         language.gameObject.SetActive(false);
         g.langWindow = language.gameObject;
     }
+
+    /// <summary>The graphics choices' names in the player's language, in the list's order.</summary>
+    public static IEnumerable<string> GraphicsNames() => OptionValues.GraphicsChoices.Select(OptionValues.GraphicsName);
 
     private static Toggle Switch(Component parent, string ja, string en)
     {

@@ -23,6 +23,7 @@ public static class MainCamera
         bloom.threshold = 0.9f;
         bloom.intensity = bloomIntensity;
         if (ProgressStore.GetInt(StoreKeys.LightMode) == 1) bloom.enabled = false;
+        if (!secondView) QualitySettings.SetForScene(Menus.OptionValues.GraphicsNow());
         return cam;
     }
 }

@@ -167,6 +167,35 @@ public class GarageShopTests : GarageSceneTest
             new[] { StoreKeys.Bgm, StoreKeys.EffectText, StoreKeys.TiltSteering, StoreKeys.Mirror, StoreKeys.LightMode, StoreKeys.Controller }.Select(Int));
     }
 
+    [Theory]
+    [InlineData(GraphicsQuality.Auto, GraphicsQuality.Low)]
+    [InlineData(GraphicsQuality.High, GraphicsQuality.Medium)]
+    [InlineData(GraphicsQuality.Medium, GraphicsQuality.Auto)]
+    public void TheGraphicsChoiceIsStoredOnCloseAndShownAgain(GraphicsQuality stored, GraphicsQuality chosen)
+    {
+        GarageMenu g = Enter((StoreKeys.GraphicsQuality, (int)stored));
+        Assert.Equal(stored, OptionValues.GraphicsChoices[g.graphics!.value]);
+        g.Option();
+        Assert.Equal(OptionValues.GraphicsChoices.Select(OptionValues.GraphicsName), g.graphics.options.Select(o => o.text));
+        g.graphics.value = Array.IndexOf(OptionValues.GraphicsChoices, chosen);
+        _host.Frame();
+        // Nothing is stored before the panel closes; then the scene draws at the new choice.
+        Assert.Equal((int)stored, Int(StoreKeys.GraphicsQuality));
+        g.CloseOption();
+        Assert.Equal((int)chosen, Int(StoreKeys.GraphicsQuality));
+        Assert.Equal(chosen, QualitySettings.graphicsQuality);
+
+        g = Enter();
+        Assert.Equal(chosen, OptionValues.GraphicsChoices[g.graphics!.value]);
+    }
+
+    [Fact]
+    public void AnUnknownStoredGraphicsValueShowsAuto()
+    {
+        GarageMenu g = Enter((StoreKeys.GraphicsQuality, 99));
+        Assert.Equal(GraphicsQuality.Auto, OptionValues.GraphicsChoices[g.graphics!.value]);
+    }
+
     [Fact]
     public void TheTitlesOptionButtonShowsThePanelOnce()
     {
