@@ -25,6 +25,8 @@ public static class FramesBench
         GameOptions.AutoDrive = true;
         GameStartup.Prepare(Path.Combine(Path.GetTempPath(), "pelvane-bench"), inMemoryStore: true, logToFile: false);
         ProgressStore.SetInt(StoreKeys.LightMode, 0);
+        // --mirror off leaves the rear view to its key, as the garage switch does, to see what the mirror costs.
+        if (Options.Text(args, "--mirror", "on") == "off") ProgressStore.SetInt(StoreKeys.Mirror, 0);
         string? time = Options.Text(args, "--time", "");
         if (int.TryParse(time, out int t)) ProgressStore.SetInt(StoreKeys.TimeOfDay, t);
         // Renderer settings to compare one by one (any of them turns the quality levels off and starts from High's
@@ -81,6 +83,11 @@ public static class FramesBench
             else if (first) Console.WriteLine($"quality: {pass} level");
             Console.WriteLine($"{prefix}median_frame_ms: {ms[ms.Length / 2]:F2} ms");
             Console.WriteLine($"{prefix}p99_frame_ms: {ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.99))]:F2} ms");
+            // Where the frame goes: the engine's update, handing the frame to GL, and the swap that waits for GL.
+            int skip = host.FrameMilliseconds.Count - ms.Length;
+            Console.WriteLine($"{prefix}update_median_ms: {Median(host.UpdateMilliseconds, skip):F2} ms");
+            Console.WriteLine($"{prefix}submit_median_ms: {Median(host.SubmitMilliseconds, skip):F2} ms");
+            Console.WriteLine($"{prefix}swap_median_ms: {Median(host.SwapMilliseconds, skip):F2} ms");
             if (first)
             {
                 Console.WriteLine($"startup_ms: {host.StartupMs:F0} ms");
@@ -89,5 +96,11 @@ public static class FramesBench
             first = false;
         }
         return 0;
+    }
+
+    private static double Median(IReadOnlyList<double> values, int skip)
+    {
+        double[] sorted = values.Skip(skip).Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 }

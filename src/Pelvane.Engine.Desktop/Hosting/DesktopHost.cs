@@ -21,6 +21,15 @@ public sealed class DesktopHost
     /// <summary>Wall time of every drawn frame in milliseconds.</summary>
     public IReadOnlyList<double> FrameMilliseconds => _frameMs;
 
+    /// <summary>
+    /// Where each frame's time went, in milliseconds, one entry per drawn frame: the engine's update (scripts,
+    /// physics), handing the scene and the screen UI to GL, and the swap (which waits for GL to finish drawing).
+    /// </summary>
+    public IReadOnlyList<double> UpdateMilliseconds => _updateMs;
+    public IReadOnlyList<double> SubmitMilliseconds => _submitMs;
+    public IReadOnlyList<double> SwapMilliseconds => _swapMs;
+    private readonly List<double> _updateMs = new(), _submitMs = new(), _swapMs = new();
+
     /// <summary>True when a display can be opened (always on Windows and macOS); see <see cref="DisplayProbe"/>.</summary>
     public static bool DisplayAvailable() => DisplayProbe.WhyNot() is null;
 
@@ -130,6 +139,7 @@ public sealed class DesktopHost
                 Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Screen.focused = Raylib.IsWindowFocused();
                 EngineLoop.Frame(dt);
+                double updated = clock.Elapsed.TotalSeconds;
                 // The window keys are read as the frame's input saw them, so a tap shorter than a frame counts.
                 if (Input.KeyPressedThisFrame(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
                 if (Screen.fullScreen != wantFull)
@@ -141,8 +151,10 @@ public sealed class DesktopHost
 
                 Raylib.BeginDrawing();
                 drawing = true;
+                double drawStart = clock.Elapsed.TotalSeconds;
                 renderer.Render(Screen.width, Screen.height);
                 ui.Render(Screen.width, Screen.height);
+                double submitted = clock.Elapsed.TotalSeconds;
                 frames++;
                 bool last_frame = (_options.Frames > 0 && frames >= _options.Frames)
                     || (_options.MaxSeconds > 0f && clock.Elapsed.TotalSeconds >= _options.MaxSeconds);
@@ -151,11 +163,15 @@ public sealed class DesktopHost
                 if (Input.KeyPressedThisFrame(KeyCode.F12) && !ScreenCapture.requested)
                     SaveScreen(Path.Combine(_options.PicturesFolder, $"pelvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                 ScreenCapture.Fulfil(SaveScreen);
+                double swapStart = clock.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
                 drawing = false;
 
                 double end = clock.Elapsed.TotalSeconds;
                 _frameMs.Add((end - now) * 1000.0);
+                _updateMs.Add((updated - now) * 1000.0);
+                _submitMs.Add((submitted - drawStart) * 1000.0);
+                _swapMs.Add((end - swapStart) * 1000.0);
                 if (frames == 1) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 if (last_frame) break;
             }

@@ -12,7 +12,7 @@ namespace Pelvane.Engine.Desktop;
 /// what the previous one wrote, and several times more per pixel for drawing into the window's own multisampled
 /// framebuffer — hence one target for all cameras, a short bloom chain and a single pass into the window.</para>
 /// </summary>
-internal sealed unsafe class PostProcess : IDisposable
+internal sealed unsafe partial class PostProcess : IDisposable
 {
     private sealed class Target
     {
@@ -28,7 +28,7 @@ internal sealed unsafe class PostProcess : IDisposable
     /// <summary>Scale of the summed glow against the component's intensity.</summary>
     public static float BloomGain = 1.0f;
 
-    private readonly PostProgram _prefilter, _down, _combine;
+    private readonly PostProgram _prefilter, _down, _combine, _copy;
     private Target? _glow;
     private readonly PostProgram?[] _presentVariants = new PostProgram?[8]; // bit 0 FXAA, bit 1 bloom, bit 2 scaled
 
@@ -41,7 +41,7 @@ internal sealed unsafe class PostProcess : IDisposable
     private bool _bloomReady;
     private Vector4 _bloomWeights;
 
-    public bool ShadersValid => _prefilter.Valid && _down.Valid && _combine.Valid && Present(0).Valid;
+    public bool ShadersValid => _prefilter.Valid && _down.Valid && _combine.Valid && _copy.Valid && Present(0).Valid;
 
     private PostProgram Present(int key)
     {
@@ -59,12 +59,13 @@ internal sealed unsafe class PostProcess : IDisposable
         _prefilter = new PostProgram("bloom-prefilter", ShaderSources.BloomPrefilter);
         _down = new PostProgram("bloom-down", ShaderSources.BloomDown);
         _combine = new PostProgram("bloom-combine", ShaderSources.BloomCombine);
+        _copy = new PostProgram("copy", ShaderSources.Copy);
     }
 
     // ---- the frame target ----------------------------------------------------------------------------
 
-    /// <summary>Makes sure the frame target has the window's size, binds it and clears it to black.</summary>
-    public bool BeginFrame(int w, int h, int samples)
+    /// <summary>Makes sure the frame target has the window's size (false when it cannot be made).</summary>
+    public bool PrepareFrame(int w, int h, int samples)
     {
         if (_frame is null || _frame.W != w || _frame.H != h || _requested != samples)
         {
@@ -78,13 +79,19 @@ internal sealed unsafe class PostProcess : IDisposable
         _rectCount = 0;
         _bloomReady = false;
         BloomPasses = 0;
+        return true;
+    }
+
+    /// <summary>Binds the prepared frame target and clears it to black.</summary>
+    public void ClearFrame()
+    {
+        Target f = _frame!;
         GL.BindFramebuffer(GL.FRAMEBUFFER, DrawFbo);
-        GL.Viewport(0, 0, w, h);
+        GL.Viewport(0, 0, f.W, f.H);
         GL.Disable(GL.SCISSOR_TEST);
         GlState.SetDepth(true, true);
         GL.ClearColor(0f, 0f, 0f, 1f);
         GL.Clear(GL.COLOR_BUFFER_BIT | GL.DEPTH_BUFFER_BIT);
-        return true;
     }
 
     private uint DrawFbo => _frame!.Samples > 1 ? _frame.MsFbo : _frame.Fbo;
@@ -304,7 +311,10 @@ internal sealed unsafe class PostProcess : IDisposable
         Array.Clear(_levels);
         if (_glow is not null) Free(_glow);
         _glow = null;
+        foreach (Target t in _kept.Values) Free(t);
+        _kept.Clear();
         _combine.Dispose();
+        _copy.Dispose();
         _prefilter.Dispose();
         _down.Dispose();
         foreach (PostProgram? p in _presentVariants) p?.Dispose();

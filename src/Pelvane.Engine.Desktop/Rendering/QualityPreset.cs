@@ -3,15 +3,15 @@ namespace Pelvane.Engine.Desktop;
 /// <summary>
 /// The renderer's settings at one graphics quality. High is the full look; Medium and Low give up what costs the
 /// most pixels for the least to see: shadows refreshed less often with fewer taps, fewer lamps per object, then
-/// no sun shadows, no bloom, no FXAA and half the particles (the render scale is set apart: Auto's rung, or <see cref="ScaleOf"/> for a chosen level).
+/// no sun shadows, no bloom, no FXAA and half the particles; below High, inset views (the mirror) redraw every second frame (the render scale is set apart: Auto's rung, or <see cref="ScaleOf"/> for a chosen level).
 /// </summary>
-internal readonly record struct QualityPreset(bool Shadows, int ShadowMapSize, int ShadowTaps, int ShadowInterval, int Lamps, bool Bloom, OffscreenAntialiasing Antialiasing, int ParticleStride)
+internal readonly record struct QualityPreset(bool Shadows, int ShadowMapSize, int ShadowTaps, int ShadowInterval, int Lamps, bool Bloom, OffscreenAntialiasing Antialiasing, int ParticleStride, int InsetInterval)
 {
     public static QualityPreset For(GraphicsQuality quality) => quality switch
     {
-        GraphicsQuality.Low => new(false, 512, 1, 3, 2, false, OffscreenAntialiasing.None, 2),
-        GraphicsQuality.Medium => new(true, 1024, 2, 2, 4, true, OffscreenAntialiasing.Fxaa, 1),
-        _ => new(true, 1024, 2, 1, 8, true, OffscreenAntialiasing.Fxaa, 1),
+        GraphicsQuality.Low => new(false, 512, 1, 3, 2, false, OffscreenAntialiasing.None, 2, 2),
+        GraphicsQuality.Medium => new(true, 1024, 2, 2, 4, true, OffscreenAntialiasing.Fxaa, 1, 2),
+        _ => new(true, 1024, 2, 1, 8, true, OffscreenAntialiasing.Fxaa, 1, 1),
     };
 
     /// <summary>The render scale of a level chosen by the player: Low as Auto's cheapest rung, Medium between.</summary>
@@ -34,5 +34,6 @@ internal readonly record struct QualityPreset(bool Shadows, int ShadowMapSize, i
         SceneRenderer.Antialiasing = Antialiasing;
         SceneRenderer.RenderScale = renderScale;
         SceneRenderer.ParticleStride = ParticleStride;
+        SceneRenderer.InsetRedrawInterval = InsetInterval;
     }
 }

@@ -23,6 +23,8 @@ public sealed class RenderStats
     public int BatchedRenderers { get; internal set; }
     public int BatchesBuilt { get; internal set; }
     public int ParticleQuads { get; internal set; }
+    /// <summary>Inset cameras whose last picture was shown again instead of being drawn (<see cref="SceneRenderer.InsetRedrawInterval"/>).</summary>
+    public int RepeatedPictures { get; internal set; }
     public int Lamps { get; internal set; }
     public int GpuMeshes { get; internal set; }
     public int GpuTextures { get; internal set; }
@@ -47,7 +49,7 @@ public sealed class RenderStats
     {
         Array.Clear(Phase);
         DrawCalls = Triangles = ShadowDrawCalls = ShadowTriangles = Cameras = VisibleObjects = 0;
-        Renderers = StaticBatches = BatchedRenderers = BatchesBuilt = ParticleQuads = Lamps = 0;
+        Renderers = StaticBatches = BatchedRenderers = BatchesBuilt = ParticleQuads = Lamps = RepeatedPictures = 0;
         GpuMeshes = GpuTextures = Uploads = Evicted = 0;
         GpuMeshBytes = GpuTextureBytes = BatchBytes = 0;
         ShadowsRendered = ShadowsActive = BloomActive = false;
@@ -55,7 +57,7 @@ public sealed class RenderStats
     }
 
     public override string ToString() =>
-        $"draws {DrawCalls} (shadow {ShadowDrawCalls}), tris {Triangles}, renderers {Renderers}, batches {StaticBatches} ({BatchedRenderers} batched), " +
-        $"particles {ParticleQuads}, lamps {Lamps}, shadows {(ShadowsActive ? "on" : "off")}, bloom {(BloomActive ? "on" : "off")}, " +
+        $"draws {DrawCalls} (shadow {ShadowDrawCalls}), tris {Triangles} (shadow {ShadowTriangles}), renderers {Renderers}, batches {StaticBatches} ({BatchedRenderers} batched), " +
+        $"particles {ParticleQuads}, lamps {Lamps}, repeated insets {RepeatedPictures}, shadows {(ShadowsActive ? "on" : "off")}, bloom {(BloomActive ? "on" : "off")}, " +
         $"gpu meshes {GpuMeshes} ({GpuMeshBytes / 1024} KiB), textures {GpuTextures}, cpu {CpuMilliseconds:F2} ms (gather {GatherMilliseconds:F2}, batch {BatchMilliseconds:F2} built {BatchesBuilt}, shadow {ShadowMilliseconds:F2}, cameras {CameraMilliseconds:F2}), uploads {Uploads}" + (Phase.Sum() > 0 ? $", phases opaque {Phase[0]:F2} sky {Phase[1]:F2} transparent {Phase[2]:F2} post {Phase[3]:F2} present {Phase[4]:F2} shadowmap {Phase[5]:F2} collect {Phase[6]:F2} bindshadow {Phase[7]:F2}" : "");
 }

@@ -33,13 +33,22 @@ public sealed partial class SceneRenderer
         return null;
     }
 
-    private bool RenderCamera(Camera cam, int sw, int sh)
+    /// <summary>The camera's viewport in pixels of a <paramref name="sw"/>×<paramref name="sh"/> target; false when empty.</summary>
+    private static bool PixelRect(Camera cam, int sw, int sh, out int x0, out int y0, out int w, out int h)
     {
         Rect rc = cam.rect;
-        int x0 = Math.Clamp((int)MathF.Round(rc.x * sw), 0, sw), y0 = Math.Clamp((int)MathF.Round(rc.y * sh), 0, sh);
+        x0 = Math.Clamp((int)MathF.Round(rc.x * sw), 0, sw);
+        y0 = Math.Clamp((int)MathF.Round(rc.y * sh), 0, sh);
         int x1 = Math.Clamp((int)MathF.Round(rc.xMax * sw), 0, sw), y1 = Math.Clamp((int)MathF.Round(rc.yMax * sh), 0, sh);
-        int w = x1 - x0, h = y1 - y0;
-        if (w <= 0 || h <= 0) return false;
+        w = x1 - x0;
+        h = y1 - y0;
+        return w > 0 && h > 0;
+    }
+
+    /// <param name="intoKept">Draw into the camera's kept target (see <see cref="DrawKeptCameras"/>), not the frame target.</param>
+    private bool RenderCamera(Camera cam, int sw, int sh, bool intoKept = false)
+    {
+        if (!PixelRect(cam, sw, sh, out int x0, out int y0, out int w, out int h)) return false;
         _pass++;
         Stats.Cameras++;
 
@@ -68,7 +77,8 @@ public sealed partial class SceneRenderer
         float exposure = MathF.Max(0f, RenderSettings.exposure);
         // Scenes render linear HDR into the frame target; the tone map is applied once on the way to the window.
         Vector2 output = _usePost ? new Vector2(1f, 0f) : new Vector2(exposure, 1f);
-        if (_usePost)
+        if (intoKept) _post!.BindKept(cam);
+        else if (_usePost)
         {
             _post!.BindFrame(x0, y0, w, h);
             Bloom? bloom = BloomEnabled ? FindBloom(cam) : null;

@@ -43,8 +43,15 @@ public sealed partial class SceneRenderer
         _frameBloom = null;
         float scale = Math.Clamp(RenderScale, 0.25f, 1f);
         int fw = Math.Max(1, (int)MathF.Round(screenWidth * scale)), fh = Math.Max(1, (int)MathF.Round(screenHeight * scale));
-        _usePost = _post is { ShadersValid: true } && _post.BeginFrame(fw, fh, Antialiasing == OffscreenAntialiasing.Msaa4x ? 4 : 0);
+        _usePost = _post is { ShadersValid: true } && _post.PrepareFrame(fw, fh, Antialiasing == OffscreenAntialiasing.Msaa4x ? 4 : 0);
         if (!_usePost) { fw = screenWidth; fh = screenHeight; }
+        else
+        {
+            // Kept pictures are drawn before the frame target is bound: the switch to it then finishes them with the
+            // shadow map's, instead of interrupting the frame.
+            DrawKeptCameras(fw, fh);
+            _post!.ClearFrame();
+        }
         if (!_usePost)
         {
             GL.BindFramebuffer(GL.FRAMEBUFFER, 0);
@@ -57,10 +64,12 @@ public sealed partial class SceneRenderer
         foreach (Camera cam in _cams)
         {
             if (!cam.isActiveAndEnabled) continue;
-            RenderCamera(cam, fw, fh);
+            if (_keptReady.Contains(cam)) ShowKeptCamera(cam, fw, fh);
+            else RenderCamera(cam, fw, fh);
         }
         if (_usePost)
         {
+            _post!.SweepKept(_frame);
             MarkStart();
             _post!.EndCameras(_frameBloom, MathF.Max(0f, RenderSettings.exposure), _emptyVao);
             Stats.DrawCalls += _post.BloomPasses;

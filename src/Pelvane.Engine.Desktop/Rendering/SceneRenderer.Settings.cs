@@ -22,6 +22,12 @@ public sealed partial class SceneRenderer
     /// <summary>Render the shadow map every Nth frame (1 = every frame).</summary>
     public static int ShadowUpdateInterval { get; set; } = 1;
 
+    /// <summary>
+    /// Cameras that allow it (<see cref="Camera.mayRepeatPicture"/>: a rear-view mirror) draw every Nth frame and show
+    /// their last picture between (1 = every frame).
+    /// </summary>
+    public static int InsetRedrawInterval { get; set; } = 1;
+
     /// <summary>Draw every Nth particle of each system (1 = all).</summary>
     public static int ParticleStride { get; set; } = 1;
 

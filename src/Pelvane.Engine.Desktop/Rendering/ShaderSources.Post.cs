@@ -113,6 +113,18 @@ internal static partial class ShaderSources
         }
         """;
 
+    /// <summary>A kept picture put back into its viewport as it was drawn.</summary>
+    public const string Copy = """
+        #version 330 core
+        in vec2 v_uv;
+        uniform sampler2D u_src;
+        out vec4 o_color;
+        void main()
+        {
+            o_color = vec4(texture(u_src, v_uv).rgb, 1.0);
+        }
+        """;
+
     /// <summary>Sums the three glow levels (1/4, 1/8, 1/16) with their weights into one 1/4-resolution image.</summary>
     public const string BloomCombine = """
         #version 330 core

@@ -29,6 +29,12 @@ public sealed class Camera : Behaviour
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
+    /// <summary>
+    /// An inset view (a rear-view mirror) whose last picture the renderer may show again for a frame or two when
+    /// the graphics level saves work, instead of drawing it every frame.
+    /// </summary>
+    public bool mayRepeatPicture { get; set; }
+
     /// <summary>Bit set of object layers this camera draws.</summary>
     public int cullingMask { get; set; } = ~0;
 

@@ -165,6 +165,33 @@ public static class FeatureScenes
     }
 
     /// <summary>
+    /// <see cref="Viewports"/> with a corner camera that may repeat its picture: it clears to green, and to blue from
+    /// the third frame on.
+    /// </summary>
+    public static void RepeatedInset()
+    {
+        Camera main = Eye();
+        main.backgroundColor = Color.red;
+        var second = new GameObject("Corner Camera").AddComponent<Camera>();
+        second.clearFlags = CameraClearFlags.SolidColor;
+        second.backgroundColor = Color.green;
+        second.rect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
+        second.depth = 1f;
+        second.mayRepeatPicture = true;
+        second.gameObject.AddComponent<TurnsBlue>();
+    }
+
+    private sealed class TurnsBlue : Behaviour
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 3) GetComponent<Camera>()!.backgroundColor = Color.blue;
+        }
+    }
+
+    /// <summary>
     /// An alpha-tested fence (opaque bars, see-through gaps) 4 m ahead in front of a green wall: the bars hide the
     /// wall, the gaps show it.
     /// </summary>

@@ -197,6 +197,33 @@ public sealed class SceneRendererWindowTests
         });
     }
 
+    /// <summary>
+    /// A corner camera that may repeat its picture, drawn every frame (interval 1) or kept from its first frame
+    /// (an interval longer than the run): kept, it still shows the green it cleared to before it turned blue, in its
+    /// own corner and nowhere else.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(1, false)]
+    [InlineData(1000, true)]
+    public void AnInsetThatMayRepeatItsPictureShowsTheLastOneDrawn(int interval, bool kept)
+    {
+        int before = SceneRenderer.InsetRedrawInterval;
+        SceneRenderer.InsetRedrawInterval = interval;
+        WindowShot shot;
+        try { shot = Render("repeated-inset-" + interval, FeatureScenes.RepeatedInset, frames: 6); }
+        finally { SceneRenderer.InsetRedrawInterval = before; }
+        Assert.Equal(kept ? 1 : 0, SceneRenderer.LastStats!.RepeatedPictures);
+        shot.Verify(() =>
+        {
+            Picture p = shot.Picture();
+            Vector3 corner = p.Around(0.75, 0.25);
+            if (kept) Assert.True(corner.Y > 0.6f && corner.Z < 0.1f && corner.X < 0.1f, $"top right {Picture.Show(corner)}, not the kept green");
+            else Assert.True(corner.Z > 0.6f && corner.Y < 0.1f && corner.X < 0.1f, $"top right {Picture.Show(corner)}, not this frame's blue");
+            foreach (var (x, y) in new[] { (0.25, 0.25), (0.25, 0.75), (0.75, 0.75) })
+                Assert.True(p.Around(x, y).X > 0.6f && p.Around(x, y).Y < 0.1f, $"at ({x}, {y}) {Picture.Show(p.Around(x, y))}, not the main camera's red");
+        });
+    }
+
     [WindowFact]
     public void AnAlphaTestedFenceHidesTheWallOnlyWithItsBars()
     {

@@ -72,6 +72,8 @@ public sealed class DrivingRig
         mirror.farClipPlane = 500f;
         mirror.cullingMask = ~(1 << EffectLayer);
         mirror.enabled = false;
+        // Below High the mirror may show its last picture for a frame: it costs as much to submit as the main view.
+        mirror.mayRepeatPicture = true;
         rear.AddComponent<MirrorCamera>().scale = new Vector3(-1f, 1f, 1f);
         var rcam = rear.AddComponent<Rcamcont>();
 
