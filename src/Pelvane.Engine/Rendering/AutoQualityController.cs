@@ -39,9 +39,11 @@ public sealed class AutoQualityController
     private const double DownAbove = 0.95, TargetBelow = 0.8;
     private const double FirstBlockSeconds = 8.0, LongestBlockSeconds = 120.0;
 
-    // What a rung costs against High: a share that does not shrink with resolution (the window-sized final pass,
-    // the UI, the game) and the scene's pixels, made cheaper by the lower levels' passes.
-    private static readonly double[] Cost = Ladder.Select(s => 0.3 + 0.7 * s.RenderScale * s.RenderScale * LevelFactor(s.Quality)).ToArray();
+    // What a rung costs against High: a share that does not shrink with resolution (handing the geometry to GL, the
+    // shadow pass, the window-sized passes, the game) and the scene's pixels, each set by the level. Measured with
+    // llvmpipe on the driving scenes: Low's shadowless, glowless frame costs well under half of Medium's at the
+    // same scale, so a climb from Low into Medium is predicted as the jump it is.
+    private static readonly double[] Cost = Ladder.Select(s => LevelCost(s.Quality, s.RenderScale)).ToArray();
 
     private readonly List<double> _window = new();
     private readonly double[] _blockedUntil = new double[Ladder.Length];
@@ -133,10 +135,14 @@ public sealed class AutoQualityController
         return _window[_window.Count / 2];
     }
 
-    private static double LevelFactor(GraphicsQuality q) => q switch
+    private static double LevelCost(GraphicsQuality q, float scale)
     {
-        GraphicsQuality.Low => 0.6,
-        GraphicsQuality.Medium => 0.8,
-        _ => 1.0,
-    };
+        double pixels = scale * scale;
+        return q switch
+        {
+            GraphicsQuality.Low => 0.28 + 0.26 * pixels,
+            GraphicsQuality.Medium => 0.48 + 0.47 * pixels,
+            _ => 0.45 + 0.55 * pixels,
+        };
+    }
 }

@@ -32,6 +32,13 @@ public sealed class AutoQualityControllerTests
         return highMs * (0.25 + 0.75 * s.RenderScale * s.RenderScale * level);
     };
 
+    /// <summary>
+    /// The rungs' frame times measured on a software rasteriser in the driving test scene (High 27.5 ms down to Low
+    /// 0.4 at 8.9 ms), scaled by <paramref name="k"/>: Low leaves out the shadow pass and the glow, so Medium at the
+    /// same scale costs nearly twice as much.
+    /// </summary>
+    private static Func<int, double> MeasuredSoftware(double k) => step => k * new[] { 27.5, 22.6, 19.6, 11.2, 10.8, 9.8, 8.9 }[step];
+
     private static double Median(List<double> ms) => ms.Order().ElementAt(ms.Count / 2);
 
     [Theory]
@@ -51,6 +58,20 @@ public sealed class AutoQualityControllerTests
         // No better rung would fit with the headroom a climb asks for: it did not settle lower than needed.
         if (settled > 0) Assert.True(machine(settled - 1) > AutoQualityController.ClimbFitsBelow * Budget, $"rung {settled - 1} would take {machine(settled - 1):F1} ms");
         if (highMs <= 12.0) Assert.Equal(GraphicsQuality.High, c.Current.Quality);
+    }
+
+    /// <summary>From the bottom, a software rasteriser climbs through Low's scales but is not led into a Medium that
+    /// cannot hold the budget by the small step in render scale: no frame after the first seconds is over budget.</summary>
+    [Theory]
+    [InlineData(0.9)]
+    [InlineData(1.0)]
+    [InlineData(1.2)]
+    public void ASoftwareRasteriserStaysInLowWhenMediumWouldNotFit(double k)
+    {
+        var c = new AutoQualityController(AutoQualityController.SoftwareStartStep);
+        List<double> late = Run(c, MeasuredSoftware(k), 60, measureFrom: 10);
+        Assert.Equal(GraphicsQuality.Low, c.Current.Quality);
+        Assert.All(late, ms => Assert.True(ms <= Budget, $"a {ms:F1} ms frame at rung {c.Step}"));
     }
 
     [Fact]
