@@ -72,6 +72,7 @@ public static partial class Physics
         if (timeSteps) mark = Lap(PhysicsStage.BodiesIn, mark);
         PruneApartPairs();
         FitPairTable();
+        if (timeSteps) Lap(PhysicsStage.PairTable, mark);
 
         try
         {
