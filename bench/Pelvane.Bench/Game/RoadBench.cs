@@ -38,6 +38,8 @@ public static class RoadBench
         var frame = new Stopwatch();
         var figures = new PhysicsFigures(args);
         figures.Start();
+        using AllocationSampler? allocs = AllocationSampler.For(args);
+        allocs?.Start();
         for (int i = 0; i < frames; i++)
         {
             int before = road.j;
@@ -68,6 +70,7 @@ public static class RoadBench
         Console.WriteLine($"live_objects_start: {liveStart}");
         Console.WriteLine($"live_objects_end: {GameObject.liveCount}");
         figures.Print(total);
+        allocs?.Print();
         return 0;
     }
 }

@@ -100,9 +100,15 @@ public sealed class InjectedInput : IInputSource
         return pad;
     }
 
+    // The input system reads the last two polls (this frame's and the one before); the third is free to refill, so
+    // a frame's poll allocates nothing.
+    private readonly InputState[] _polls = [new(), new(), new()];
+    private int _lastPoll;
+
     public InputState Poll()
     {
-        InputState s = _state.Clone();
+        _lastPoll = (_lastPoll + 1) % _polls.Length;
+        InputState s = _state.CopyInto(_polls[_lastPoll]);
         // One-frame values do not repeat.
         _state.MouseWheel = 0f;
         _state.TypedText = "";

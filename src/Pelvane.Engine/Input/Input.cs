@@ -30,6 +30,7 @@ public static class Input
     private static readonly Dictionary<string, float> Smoothed = new();
     private static readonly List<Touch> TouchList = new();
     private static readonly Dictionary<int, Vector2> TouchPositions = new();
+    private static readonly HashSet<int> TouchesSeen = new();
     private static float _keyTilt;
 
     /// <summary>When false (a text field has focus) game keys read as not held.</summary>
@@ -55,10 +56,13 @@ public static class Input
         GameKeysEnabled = true;
     }
 
+    /// <summary>What a frame without an input source reads: nothing held, only ever read.</summary>
+    private static readonly InputState NoInput = new();
+
     internal static void BeginFrame(InputState? state)
     {
         _before = _now;
-        _now = state ?? new InputState();
+        _now = state ?? NoInput;
         StepKeys();
         for (int b = 0; b < MouseLatches.Length; b++)
         {
@@ -111,7 +115,8 @@ public static class Input
     private static void BuildTouches()
     {
         TouchList.Clear();
-        var seen = new HashSet<int>();
+        HashSet<int> seen = TouchesSeen;
+        seen.Clear();
         foreach (Touch raw in _now.Touches)
         {
             Touch t = raw;
@@ -131,6 +136,7 @@ public static class Input
             TouchList.Add(t);
         }
         // Fingers that vanished between polls end now.
+        if (TouchPositions.Count == 0) return;
         foreach (int id in TouchPositions.Keys.ToList())
         {
             if (seen.Contains(id)) continue;

@@ -27,9 +27,9 @@ public static class InputMap
         ["ArrowsHorizontal"] = (new[] { KeyCode.LeftArrow }, new[] { KeyCode.RightArrow }),
     };
 
-    public static IEnumerable<string> ButtonNames => ButtonKeys.Keys;
+    public static Dictionary<string, KeyCode[]>.KeyCollection ButtonNames => ButtonKeys.Keys;
 
-    public static IEnumerable<string> AxisNames => AxisKeyTable.Keys;
+    public static Dictionary<string, (KeyCode[] neg, KeyCode[] pos)>.KeyCollection AxisNames => AxisKeyTable.Keys;
 
     public static KeyCode[] KeysOf(string button) => ButtonKeys.TryGetValue(button, out KeyCode[]? k) ? k : Array.Empty<KeyCode>();
 

@@ -27,22 +27,27 @@ public sealed class InputState
     /// <summary>A real accelerometer reading, or null to derive the tilt from keys and sticks.</summary>
     public Vector3? Acceleration;
 
-    public InputState Clone()
+    public InputState Clone() => CopyInto(new InputState());
+
+    /// <summary>Makes <paramref name="s"/> a copy of this state, reusing its collections; returns it.</summary>
+    public InputState CopyInto(InputState s)
     {
-        var s = new InputState
-        {
-            MousePosition = MousePosition,
-            MouseWheel = MouseWheel,
-            TypedText = TypedText,
-            Acceleration = Acceleration,
-        };
+        s.MousePosition = MousePosition;
+        s.MouseWheel = MouseWheel;
+        s.TypedText = TypedText;
+        s.Acceleration = Acceleration;
+        s.Held.Clear();
         s.Held.UnionWith(Held);
+        s.Pressed.Clear();
         s.Pressed.AddRange(Pressed);
+        s.Released.Clear();
         s.Released.AddRange(Released);
         MouseButtons.CopyTo(s.MouseButtons, 0);
         MousePressed.CopyTo(s.MousePressed, 0);
         MouseReleased.CopyTo(s.MouseReleased, 0);
+        s.Touches.Clear();
         s.Touches.AddRange(Touches);
+        s.Gamepads.Clear();
         foreach (GamepadState g in Gamepads) s.Gamepads.Add(g.Clone());
         return s;
     }

@@ -207,7 +207,16 @@ public static partial class Physics
         return box;
     }
 
-    internal static Collider? OwnerOf(RigidBodyShape s) => ShapeOwner.TryGetValue(s.ShapeId, out Collider? c) ? c : null;
+    /// <summary>
+    /// The collider a shape in the world belongs to. Scenery has a body of its own per collider, kept in the body's
+    /// tag, so the road's thousands of triangles are told without a table look-up; the shapes of a moving body may
+    /// belong to several colliders and are looked up.
+    /// </summary>
+    internal static Collider? OwnerOf(RigidBodyShape s)
+    {
+        if (s.RigidBody?.Tag is Collider scenery && scenery.staticBody == s.RigidBody && !scenery.offTree) return scenery;
+        return ShapeOwner.TryGetValue(s.ShapeId, out Collider? c) ? c : null;
+    }
 
     internal static Collider? OwnerOf(IDynamicTreeProxy p) => p is RigidBodyShape s ? OwnerOf(s) : null;
 }

@@ -11,6 +11,7 @@ public readonly record struct PhysicsCounts(int staticBodies, int movingBodies, 
 public enum PhysicsStage
 {
     BodiesIn,
+    PairTable,
     BroadPhase,
     NarrowPhase,
     Solve,

@@ -175,8 +175,10 @@ public static partial class Physics
     /// </summary>
     private static void CancelJoin(Collider c)
     {
-        int i = Joins.FindIndex(j => j.collider == c);
-        if (i < 0) return;
+        // Every collider unbound passes here (a chunk of road taken away is hundreds): no search closure each time.
+        int i = 0;
+        while (i < Joins.Count && Joins[i].collider != c) i++;
+        if (i == Joins.Count) return;
         Joins.RemoveAt(i);
         if (c.staticBody is null) StaticColliders.Remove(c);
     }

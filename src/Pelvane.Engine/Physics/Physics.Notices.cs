@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Pelvane.Engine;
@@ -15,18 +16,31 @@ public static partial class Physics
         NoticeMethod method, Action<Behaviour, T, ContactNotice> notice)
     {
         if (!go.activeInHierarchy || !AnyHandles(go, method)) return;
-        foreach (Component comp in go.Components.ToArray())
+        // A notice may add or remove components: it goes to those there when it came, from a pooled copy.
+        IReadOnlyList<Component> components = go.Components;
+        int count = components.Count;
+        Component[] those = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (comp is not Behaviour b || comp is Collider || b.destroyed || !b.awoken) continue;
-            try
+            for (int i = 0; i < count; i++) those[i] = components[i];
+            for (int i = 0; i < count; i++)
             {
-                notice(b, info, kind);
+                Component comp = those[i];
+                if (comp is not Behaviour b || comp is Collider || b.destroyed || !b.awoken) continue;
+                try
+                {
+                    notice(b, info, kind);
+                }
+                catch (Exception e)
+                {
+                    ComponentFault.Report(e, b, $"{what} {kind}");
+                }
+                if (stopWhenGone is not null && stopWhenGone.destroyed) return;
             }
-            catch (Exception e)
-            {
-                ComponentFault.Report(e, b, $"{what} {kind}");
-            }
-            if (stopWhenGone is not null && stopWhenGone.destroyed) return;
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(those, clearArray: true);
         }
     }
 
@@ -62,8 +76,12 @@ public static partial class Physics
     /// <summary>Whether a behaviour on the object overrides one of <paramref name="methods"/>.</summary>
     private static bool AnyHandles(GameObject go, NoticeMethod methods)
     {
-        foreach (Component comp in go.Components)
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component comp = components[i];
             if (comp is Behaviour && comp is not Collider && (HandledBy(comp.GetType()) & methods) != 0) return true;
+        }
         return false;
     }
 

@@ -70,7 +70,9 @@ public static partial class Physics
         // A body that game code put at infinity (or that the last step blew up) never reaches the solver.
         TakeOutImpossibleBodies();
         if (timeSteps) mark = Lap(PhysicsStage.BodiesIn, mark);
+        PruneApartPairs();
         FitPairTable();
+        if (timeSteps) Lap(PhysicsStage.PairTable, mark);
 
         try
         {

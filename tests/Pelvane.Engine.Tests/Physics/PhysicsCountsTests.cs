@@ -67,4 +67,38 @@ public class PhysicsCountsTests
         host.Run(2f);
         Assert.InRange(box.transform.position.Y, -2.6f, -2.4f);
     }
+
+    /// <summary>
+    /// A box driven fast along a long strip of mesh ground: the broad phase keeps only the triangles near it, not all
+    /// it has passed, and the box stays on the strip the whole way (pairs met again still touch).
+    /// </summary>
+    [Fact]
+    public void PairsLeftBehindAreDropped()
+    {
+        var host = new HeadlessHost();
+        var ground = new GameObject("ground");
+        var quads = new MeshBuilder();
+        for (int i = 0; i < 200; i++)
+            quads.AddQuad(new Vector3(-5, 0, i - 5), new Vector3(-5, 0, i - 4), new Vector3(5, 0, i - 4), new Vector3(5, 0, i - 5));
+        ground.AddComponent<MeshCollider>().sharedMesh = quads.Build("strip");
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(0, 0.5f, 0);
+        box.AddComponent<BoxCollider>();
+        var rb = box.AddComponent<Rigidbody>();
+        host.Run(0.5f);
+
+        int most = 0;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            rb.velocity = new Vector3(0, rb.velocity.Y, 20);
+            host.Frame();
+            Assert.InRange(box.transform.position.Y, 0.4f, 0.6f);
+            if (frame > 50) most = Math.Max(most, Physics.counts.contactPairs);
+        }
+        Assert.True(box.transform.position.Z > 50f);
+        // Within the box's fattened reach (a few metres at this speed) lie about twenty triangles; holding what it
+        // passed in the last seconds comes to three times that.
+        Assert.InRange(most, 1, 40);
+        Assert.True(Physics.counts.touchingPairs >= 1);
+    }
 }
