@@ -17,6 +17,7 @@ public abstract class Behaviour : Component
     internal long sequence;      // creation order, the tie-break of the execution order
     internal int phaseMask;      // which phase lists hold this behaviour
     internal bool inBatch;       // created inside a batch that has not finished wiring yet
+    internal SceneGraph.TypeInfoCache? typeInfo; // its type's execution order and phases, found when it was added
 
     public bool enabled
     {

@@ -70,8 +70,9 @@ public sealed class GameObject : EngineObject
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
         // Copies (from a pool: whole trees switch at once): a notice may add or remove components or children.
+        // The transform, always first, takes no notice: an object with nothing else (most of a built tree) skips the copy.
         int n = _components.Count;
-        if (n > 0)
+        if (n > 1)
         {
             Component[] comps = ArrayPool<Component>.Shared.Rent(n);
             _components.CopyTo(comps);

@@ -63,6 +63,7 @@ internal sealed class PhaseList(int bit, string callback)
 
     internal static int Compare(Behaviour a, Behaviour b)
     {
+        if (ReferenceEquals(a, b)) return 0;
         int c = SceneGraph.OrderOf(a).CompareTo(SceneGraph.OrderOf(b));
         return c != 0 ? c : a.sequence.CompareTo(b.sequence);
     }

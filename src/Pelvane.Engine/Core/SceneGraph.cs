@@ -17,6 +17,7 @@ internal static class SceneGraph
 
     private static int _batchDepth;
     private static readonly List<Behaviour> BatchPending = new();
+    private static readonly List<Behaviour> BatchWaking = new();
     private static readonly List<Behaviour> StartQueue = new();
 
     private static readonly List<(EngineObject obj, float at)> DestroyQueue = new();
@@ -39,7 +40,7 @@ internal static class SceneGraph
 
     internal static int LiveObjectCount => Objects.Count;
 
-    private sealed class TypeInfoCache
+    internal sealed class TypeInfoCache
     {
         public int Order;
         public bool Fixed, Update, Late;
@@ -55,6 +56,8 @@ internal static class SceneGraph
     internal static void OnBehaviourAdded(Behaviour b)
     {
         b.sequence = ++_sequence;
+        // Looked up once here: sorting a batch and making a behaviour live read it many times.
+        b.typeInfo = Info(b.GetType());
         if (_batchDepth > 0)
         {
             b.inBatch = true;
@@ -85,17 +88,20 @@ internal static class SceneGraph
             if (--_batchDepth > 0) return;
             while (BatchPending.Count > 0)
             {
-                var list = BatchPending.ToList();
+                // The pending behaviours move to a kept list of their own: waking one may start another batch.
+                List<Behaviour> list = BatchWaking.Count == 0 ? BatchWaking : new List<Behaviour>();
+                list.AddRange(BatchPending);
                 BatchPending.Clear();
                 list.Sort(PhaseList.Compare);
                 foreach (Behaviour b in list) b.inBatch = false;
                 foreach (Behaviour b in list)
                     if (!b.destroyed) RefreshLive(b);
+                list.Clear();
             }
         }
     }
 
-    internal static int OrderOf(Behaviour b) => Info(b.GetType()).Order;
+    internal static int OrderOf(Behaviour b) => (b.typeInfo ??= Info(b.GetType())).Order;
 
     private static TypeInfoCache Info(Type t)
     {
@@ -135,7 +141,7 @@ internal static class SceneGraph
         b.live = shouldLive;
         if (shouldLive)
         {
-            TypeInfoCache info = Info(b.GetType());
+            TypeInfoCache info = b.typeInfo ??= Info(b.GetType());
             if (info.Fixed) FixedPhase.Add(b);
             if (info.Update) UpdatePhase.Add(b);
             if (info.Late) LatePhase.Add(b);
@@ -421,6 +427,7 @@ internal static class SceneGraph
         _building = null;
         _batchDepth = 0;
         BatchPending.Clear();
+        BatchWaking.Clear();
         StartQueue.Clear();
         DestroyQueue.Clear();
         SceneQueue.Clear();

@@ -11,7 +11,9 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    // Made with the first child: most objects of a scene are leaves.
+    private List<Transform>? _children;
+    private static readonly List<Transform> NoChildren = new(0);
 
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -42,19 +44,19 @@ public sealed class Transform : Component
         }
     }
 
-    public int childCount => _children.Count;
+    public int childCount => _children?.Count ?? 0;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? NoChildren)[index];
 
-    public IReadOnlyList<Transform> children => _children;
+    public IReadOnlyList<Transform> children => _children ?? NoChildren;
 
-    public int GetSiblingIndex() => _parent is null ? 0 : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent?._children is not { } siblings ? 0 : siblings.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
-        if (_parent is null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        if (_parent?._children is not { } siblings) return;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -74,9 +76,9 @@ public sealed class Transform : Component
         Quaternion rot = worldPositionStays ? rotation : Quaternion.Identity;
         Vector3 scale = worldPositionStays ? lossyScale : default;
 
-        _parent?._children.Remove(this);
+        _parent?._children?.Remove(this);
         _parent = newParent;
-        newParent?._children.Add(this);
+        if (newParent is not null) (newParent._children ??= new List<Transform>()).Add(this);
         gameObject.OnParentChanged();
 
         if (worldPositionStays)
@@ -276,23 +278,29 @@ public sealed class Transform : Component
     /// <summary>Finds a descendant by name; "a/b" walks a path of child names.</summary>
     public Transform? Find(string path)
     {
+        // A single name (the usual case, "End" on every piece laid) needs no split.
+        if (path.IndexOf('/') < 0) return Child(path);
         Transform? cur = this;
         foreach (string part in path.Split('/'))
         {
-            Transform? next = null;
-            foreach (Transform c in cur!._children)
-            {
-                if (c.gameObject.name == part) { next = c; break; }
-            }
-            if (next is null) return null;
-            cur = next;
+            cur = cur!.Child(part);
+            if (cur is null) return null;
         }
         return cur;
+    }
+
+    private Transform? Child(string childName)
+    {
+        if (_children is null) return null;
+        foreach (Transform c in _children)
+            if (c.gameObject.name == childName) return c;
+        return null;
     }
 
     /// <summary>Depth-first search of all descendants for a name.</summary>
     public Transform? FindDeep(string childName)
     {
+        if (_children is null) return null;
         foreach (Transform c in _children)
         {
             if (c.gameObject.name == childName) return c;
@@ -309,13 +317,14 @@ public sealed class Transform : Component
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => _children?.Remove(child);
 
     private void MarkDirty()
     {
         if (_dirty) { version++; return; }
         _dirty = true;
         version++;
+        if (_children is null) return;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -187,10 +187,16 @@ public partial class UserStage : MakeRoad
         if (!pc) android?.SetActive(true);
     }
 
+    /// <summary>
+    /// What the build may allocate before collections resume, by the text's length: a statement lays about 10 KB of
+    /// objects, and a reserve far past what the text needs only makes the runtime set aside memory the build never uses.
+    /// </summary>
+    internal static long BurstReserve(int statements) => Math.Clamp(statements * (12L << 10), 4L << 20, 64L << 20);
+
     /// <summary>Builds the course from <see cref="data"/>, statement by statement, stopping at the first bad one.</summary>
     public override void SetRoad()
     {
-        using var burst = BuildBurst.Begin(24L << 20);
+        using var burst = BuildBurst.Begin(BurstReserve(data.Length));
         Extend();
         for (int i = 0; i < data.Length; i++)
         {
