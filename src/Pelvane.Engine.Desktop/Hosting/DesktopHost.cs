@@ -18,8 +18,11 @@ public sealed class DesktopHost
     /// <summary>Milliseconds from process start to the end of the first drawn frame.</summary>
     public double StartupMs { get; private set; }
 
-    /// <summary>Wall time of every drawn frame in milliseconds.</summary>
+    /// <summary>Wall time of every drawn frame in milliseconds (the first <see cref="RecordedFrames"/> of a run).</summary>
     public IReadOnlyList<double> FrameMilliseconds => _frameMs;
+
+    /// <summary>Frames whose times a run keeps, about half an hour at 60 fps: a long session does not grow without end.</summary>
+    public const int RecordedFrames = 100_000;
 
     /// <summary>
     /// Where each frame's time went, in milliseconds, one entry per drawn frame: the engine's update (scripts,
@@ -168,10 +171,13 @@ public sealed class DesktopHost
                 drawing = false;
 
                 double end = clock.Elapsed.TotalSeconds;
-                _frameMs.Add((end - now) * 1000.0);
-                _updateMs.Add((updated - now) * 1000.0);
-                _submitMs.Add((submitted - drawStart) * 1000.0);
-                _swapMs.Add((end - swapStart) * 1000.0);
+                if (_frameMs.Count < RecordedFrames)
+                {
+                    _frameMs.Add((end - now) * 1000.0);
+                    _updateMs.Add((updated - now) * 1000.0);
+                    _submitMs.Add((submitted - drawStart) * 1000.0);
+                    _swapMs.Add((end - swapStart) * 1000.0);
+                }
                 if (frames == 1) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 if (last_frame) break;
             }

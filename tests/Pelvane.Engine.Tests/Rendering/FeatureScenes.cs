@@ -153,15 +153,19 @@ public static class FeatureScenes
     }
 
     /// <summary>A full-screen camera clearing to red, and a second one drawn after it into the top-right quarter clearing to blue.</summary>
-    public static void Viewports()
+    public static void Viewports() => CornerOverRed(Color.blue);
+
+    /// <summary>A main camera clearing to red and one drawn after it into the top-right quarter clearing to <paramref name="corner"/>.</summary>
+    private static Camera CornerOverRed(Color corner)
     {
         Camera main = Eye();
         main.backgroundColor = Color.red;
         var second = new GameObject("Corner Camera").AddComponent<Camera>();
         second.clearFlags = CameraClearFlags.SolidColor;
-        second.backgroundColor = Color.blue;
+        second.backgroundColor = corner;
         second.rect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
         second.depth = 1f;
+        return second;
     }
 
     /// <summary>
@@ -170,13 +174,7 @@ public static class FeatureScenes
     /// </summary>
     public static void RepeatedInset()
     {
-        Camera main = Eye();
-        main.backgroundColor = Color.red;
-        var second = new GameObject("Corner Camera").AddComponent<Camera>();
-        second.clearFlags = CameraClearFlags.SolidColor;
-        second.backgroundColor = Color.green;
-        second.rect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
-        second.depth = 1f;
+        Camera second = CornerOverRed(Color.green);
         second.mayRepeatPicture = true;
         second.gameObject.AddComponent<TurnsBlue>();
     }
