@@ -27,6 +27,8 @@ internal sealed partial class PostProcess
             t = MakeTarget(w, h, true, 0);
             if (t is null) return false;
             _kept[cam] = t;
+            // A new target holds no picture yet.
+            _keptShown.Remove(cam);
         }
         fresh = _keptShown.TryGetValue(cam, out long shown) && shown == frame - 1;
         return true;

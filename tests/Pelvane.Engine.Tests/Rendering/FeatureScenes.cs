@@ -170,22 +170,26 @@ public static class FeatureScenes
 
     /// <summary>
     /// <see cref="Viewports"/> with a corner camera that may repeat its picture: it clears to green, and to blue from
-    /// the third frame on.
+    /// the third frame on, when it also takes a slightly smaller corner if <paramref name="shrinks"/>.
     /// </summary>
-    public static void RepeatedInset()
+    public static void RepeatedInset(bool shrinks)
     {
         Camera second = CornerOverRed(Color.green);
         second.mayRepeatPicture = true;
-        second.gameObject.AddComponent<TurnsBlue>();
+        second.gameObject.AddComponent<TurnsBlue>().shrinks = shrinks;
     }
 
     private sealed class TurnsBlue : Behaviour
     {
+        public bool shrinks;
         private int _frames;
 
         protected override void Update()
         {
-            if (++_frames == 3) GetComponent<Camera>()!.backgroundColor = Color.blue;
+            if (++_frames != 3) return;
+            Camera c = GetComponent<Camera>()!;
+            c.backgroundColor = Color.blue;
+            if (shrinks) c.rect = new Rect(0.55f, 0.55f, 0.45f, 0.45f);
         }
     }
 

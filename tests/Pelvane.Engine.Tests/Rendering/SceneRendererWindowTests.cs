@@ -200,19 +200,20 @@ public sealed class SceneRendererWindowTests
     /// <summary>
     /// A corner camera that may repeat its picture, drawn every frame (interval 1) or kept from its first frame
     /// (an interval longer than the run): kept, it still shows the green it cleared to before it turned blue, in its
-    /// own corner and nowhere else.
+    /// own corner and nowhere else; a corner that changes size draws again at once.
     /// </summary>
     [WindowTheory]
-    [InlineData(1, false)]
-    [InlineData(1000, true)]
-    public void AnInsetThatMayRepeatItsPictureShowsTheLastOneDrawn(int interval, bool kept)
+    [InlineData(1, false, false)]
+    [InlineData(1000, false, true)]
+    [InlineData(1000, true, false)]
+    public void AnInsetThatMayRepeatItsPictureShowsTheLastOneDrawn(int interval, bool shrinks, bool kept)
     {
         int before = SceneRenderer.InsetRedrawInterval;
         SceneRenderer.InsetRedrawInterval = interval;
         WindowShot shot;
-        try { shot = Render("repeated-inset-" + interval, FeatureScenes.RepeatedInset, frames: 6); }
+        try { shot = Render($"repeated-inset-{interval}-{shrinks}", () => FeatureScenes.RepeatedInset(shrinks), frames: 6); }
         finally { SceneRenderer.InsetRedrawInterval = before; }
-        Assert.Equal(kept ? 1 : 0, SceneRenderer.LastStats!.RepeatedPictures);
+        Assert.Equal(interval > 1 ? 1 : 0, SceneRenderer.LastStats!.RepeatedPictures);
         shot.Verify(() =>
         {
             Picture p = shot.Picture();
