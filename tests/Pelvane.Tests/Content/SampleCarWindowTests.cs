@@ -16,6 +16,8 @@ public class SampleCarWindowTests
     /// <summary>Our sample car on the test course at night, seen from in front: its pop-up lamps up and glowing.</summary>
     public static void BuildScene()
     {
+        // The full look, whatever level an earlier scene in this process left the renderer at.
+        QualitySettings.SetForScene(GraphicsQuality.High);
         Light sun = Daylight.Apply();
         var night = new GameObject("time").AddComponent<TimeSeteer>();
         night.light = sun;
