@@ -121,11 +121,10 @@ public static class RoadKit
     /// </summary>
     private static void AddWaypoints(Transform model, PieceDesign d, bool backwards)
     {
-        var picks = new List<RoadPath.Sample>(WaypointSamples(d));
-        if (picks.Count == 0) return;
-        if (backwards) picks.Reverse();
-        foreach (RoadPath.Sample s in picks)
+        RoadPath.Sample[] picks = WaypointSamples(d);
+        for (int k = 0; k < picks.Length; k++)
         {
+            RoadPath.Sample s = picks[backwards ? picks.Length - 1 - k : k];
             var w = new GameObject("waypoint", model);
             float heading = backwards ? s.Heading + 180f : s.Heading;
             w.transform.SetLocalPositionAndRotation(s.Position, Quaternion.Euler(0f, heading, 0f));
